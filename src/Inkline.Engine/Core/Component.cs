@@ -1,0 +1,93 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Inkline.Engine;
+
+/// <summary>
+/// Behaviour attached to a <see cref="GameObject"/>. The runtime calls, per object and in this order:
+/// <list type="number">
+/// <item><see cref="Awake"/> once, when the object is made (after the scene data filled its fields);</item>
+/// <item><see cref="OnEnable"/> whenever it becomes active, <see cref="OnDisable"/> when it stops being so;</item>
+/// <item><see cref="Start"/> once, before its first fixed or frame step;</item>
+/// <item>every physics step (50 Hz): <see cref="FixedUpdate"/>, then the step, then
+///   <see cref="OnCollisionEnter2D"/>, <see cref="OnTriggerEnter2D"/> and <see cref="OnTriggerStay2D"/>;</item>
+/// <item>every frame (60 Hz): <see cref="Update"/>, then due delayed calls and routines, then <see cref="LateUpdate"/>;</item>
+/// <item><see cref="OnDestroy"/> when the object is destroyed or its scene is left.</item>
+/// </list>
+/// Inactive objects and disabled components get no steps.
+/// </summary>
+public abstract class Component
+{
+    GameObject? owner;
+
+    public GameObject gameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached");
+    public Transform transform => gameObject.transform;
+    public string name => gameObject.name;
+    public bool enabled { get; set; } = true;
+    public bool isActiveAndEnabled => enabled && gameObject.activeInHierarchy;
+
+    internal bool awoken;
+    internal bool started;
+
+    internal void Attach(GameObject go) => owner = go;
+
+    /// <summary>The runtime that runs this component's scene.</summary>
+    protected Runtime runtime => gameObject.scene?.runtime
+        ?? throw new InvalidOperationException($"{GetType().Name} on '{name}' is not in a running scene");
+
+    // The engine's facilities under the names game code uses for them.
+    protected Time Time => runtime.time;
+    protected DebugLog Debug => runtime.log;
+    protected IPrefs PlayerPrefs => runtime.prefs;
+    protected InputState Input => runtime.input;
+    protected SceneManager SceneManager => runtime.scenes;
+    protected Physics2D Physics2D => runtime.physics;
+    protected Resources Resources => runtime.resources;
+    protected Services Services => runtime.services;
+    protected Camera? mainCamera => gameObject.scene?.mainCamera;
+
+    public virtual void Awake() { }
+    public virtual void OnEnable() { }
+    public virtual void OnDisable() { }
+    public virtual void Start() { }
+    public virtual void FixedUpdate() { }
+    public virtual void Update() { }
+    public virtual void LateUpdate() { }
+    public virtual void OnDestroy() { }
+    public virtual void OnCollisionEnter2D(Collision2D collision) { }
+    public virtual void OnCollisionExit2D(Collision2D collision) { }
+    public virtual void OnTriggerEnter2D(Collider2D other) { }
+    public virtual void OnTriggerStay2D(Collider2D other) { }
+    public virtual void OnTriggerExit2D(Collider2D other) { }
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>() where T : class => gameObject.GetComponentInChildren<T>();
+
+    /// <summary>Calls the method of that name on this component after <paramref name="delay"/> seconds of game time.</summary>
+    public void Invoke(string methodName, float delay) => runtime.scheduler.Invoke(this, methodName, delay);
+    public bool IsInvoking(string methodName) => runtime.scheduler.IsInvoking(this, methodName);
+    public void CancelInvoke(string methodName) => runtime.scheduler.Cancel(this, methodName);
+    public void CancelInvoke() => runtime.scheduler.Cancel(this, null);
+
+    /// <summary>Runs the routine up to its first wait now, then resumes it after each frame step.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine) => runtime.scheduler.Start(this, routine);
+    public void StopCoroutine(Coroutine routine) => runtime.scheduler.Stop(routine);
+    public void StopAllCoroutines() => runtime.scheduler.StopAll(this);
+
+    public GameObject Instantiate(GameObject original) =>
+        runtime.scene.Instantiate(original, original.transform.position, original.transform.rotationZ);
+
+    public GameObject Instantiate(GameObject original, Vector3 position, float rotationZ = 0f) =>
+        runtime.scene.Instantiate(original, position, rotationZ);
+
+    public GameObject Instantiate(Prefab prefab, Vector3 position, float rotationZ = 0f) =>
+        runtime.scene.Instantiate(prefab, position, rotationZ);
+
+    public void Destroy(GameObject target) => runtime.scene.Destroy(target);
+    public void Destroy(Component target) => runtime.scene.Destroy(target);
+
+    public T? FindObjectOfType<T>() where T : class => runtime.scene.FindObjectOfType<T>();
+    public GameObject? Find(string objectName) => runtime.scene.Find(objectName);
+
+    public override string ToString() => $"{GetType().Name} on {owner?.name}";
+}

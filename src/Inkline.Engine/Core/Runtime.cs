@@ -1,0 +1,137 @@
+using System.Numerics;
+
+namespace Inkline.Engine;
+
+/// <summary>
+/// One running game: the clock, the scene and every engine facility. Hosts own the loop and call
+/// <see cref="Frame"/> once per 1/60 s of game time. A frame runs, in order: input; the fade; pending
+/// set-up steps; UI presses; the physics steps due (each: fixed steps, the step, contact events); frame
+/// steps; due delayed calls and routines; late steps; trails, particles, audio and visibility; removal
+/// of destroyed objects; and last, a requested scene load.
+/// </summary>
+public sealed class Runtime
+{
+    Scene? current;
+    readonly List<string> errors = [];
+
+    public Runtime(IPrefs prefs, Resources? resources = null, ISceneSource? scenes = null)
+    {
+        this.prefs = prefs;
+        this.resources = resources ?? new Resources();
+        time = new Time();
+        log = new DebugLog();
+        input = new InputState();
+        audio = new AudioSystem();
+        services = new Services();
+        scheduler = new Scheduler(this);
+        physics = new Physics2D(this);
+        this.scenes = new SceneManager(this) { source = scenes };
+        ui = new UISystem(this);
+        toasts = new Toasts(this);
+    }
+
+    public Time time { get; }
+    public DebugLog log { get; }
+    public IPrefs prefs { get; }
+    public Resources resources { get; }
+    public InputState input { get; }
+    public AudioSystem audio { get; }
+    public Services services { get; }
+    public Scheduler scheduler { get; }
+    public Physics2D physics { get; }
+    public SceneManager scenes { get; }
+    public UISystem ui { get; }
+    public Toasts toasts { get; }
+
+    public Scene scene => current ?? throw new InvalidOperationException("no scene is running");
+    public Scene? sceneOrNull => current;
+    /// <summary>Exceptions caught in game code, so one faulty handler never stops the game.</summary>
+    public IReadOnlyList<string> Errors => errors;
+    /// <summary>Tests set this to see game-code exceptions thrown instead of logged.</summary>
+    public bool rethrow { get; set; }
+
+    /// <summary>Starts the first scene at once. Throws for a name that is not in the build.</summary>
+    public void Start(string sceneName)
+    {
+        if (!scenes.Exists(sceneName)) throw new ArgumentException($"there is no scene named '{sceneName}'");
+        ReplaceScene(sceneName);
+    }
+
+    public void Frame(RawInput raw)
+    {
+        time.BeginFrame();
+        input.Begin(raw, p => ui.HitTest(p) is not null);
+        scenes.AdvanceFade(time.deltaTime);
+        var s = scene;
+        s.StartPending();
+        ui.Process(input, raw.mouse);
+
+        int steps = time.PhysicsStepsThisFrame();
+        for (int i = 0; i < steps; i++)
+        {
+            s.StartPending();
+            s.ForEachActive(c => c.FixedUpdate(), "FixedUpdate");
+            physics.Step(time.fixedDeltaTime);
+        }
+
+        s.StartPending();
+        s.ForEachActive(c => c.Update(), "Update");
+        scheduler.RunDue();
+        s.ForEachActive(c => c.LateUpdate(), "LateUpdate");
+
+        EndOfFrame(s);
+        s.FlushDestroyed();
+        scenes.ApplyPending();
+    }
+
+    void EndOfFrame(Scene s)
+    {
+        double now = time.timeAsDouble;
+        var cam = s.mainCamera;
+        var view = cam?.ViewRect();
+        foreach (var r in s.FindObjectsOfType<Renderer>(includeInactive: true))
+        {
+            bool on = r.isActiveAndEnabled;
+            if (on && r is TrailRenderer tr) tr.Record(now);
+            if (on && r is ParticleSystem ps) ps.Simulate(time.deltaTime, physics.gravity);
+            r.isVisible = on && view is { } v && r.WorldBounds() is { } b && Overlaps(b, v);
+        }
+        audio.Advance(time.deltaTime);
+        toasts.Advance();
+    }
+
+    static bool Overlaps((Vector2 min, Vector2 max) a, (Vector2 min, Vector2 max) b) =>
+        a.min.X <= b.max.X && a.max.X >= b.min.X && a.min.Y <= b.max.Y && a.max.Y >= b.min.Y;
+
+    internal void ReplaceScene(string name)
+    {
+        current?.Unload();
+        scheduler.Clear();
+        physics.Reset();
+        audio.StopAll();
+        ui.Reset();
+        input.Reset();
+        var next = new Scene(this, name);
+        current = next;
+        time.MarkSceneStart();
+        scenes.source!.Build(next, name);
+        next.AwakePending();
+        // The scene's first frame then runs every Start before any other step.
+    }
+
+    internal void Guard(Component c, string what, Action action)
+    {
+        if (rethrow) { action(); return; }
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
+            var line = $"Error in {c.GetType().Name}.{what} on '{c.gameObject.name}': {inner.GetType().Name}: {inner.Message}";
+            errors.Add(line + Environment.NewLine + inner.StackTrace);
+            log.Log(line);
+        }
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+
+namespace Inkline.Engine;
+
+/// <summary>
+/// Position, rotation about z (degrees, counter-clockwise) and scale relative to the parent. World values
+/// are derived on read. <see cref="version"/> counts changes so that bodies know when code moved them.
+/// </summary>
+public sealed class Transform
+{
+    Vector3 localPos;
+    float localRotZ;
+    Vector3 localScl = Vector3.One;
+    readonly List<Transform> children = [];
+
+    internal Transform(GameObject owner) => gameObject = owner;
+
+    public GameObject gameObject { get; }
+    public Transform? parent { get; private set; }
+    public IReadOnlyList<Transform> Children => children;
+    public int childCount => children.Count;
+    public string name => gameObject.name;
+
+    /// <summary>Bumped whenever this transform or an ancestor is changed by code.</summary>
+    public int version { get; private set; }
+
+    public Vector3 localPosition { get => localPos; set { localPos = value; Touch(); } }
+    public float localRotationZ { get => localRotZ; set { localRotZ = value; Touch(); } }
+    public Vector3 localScale { get => localScl; set { localScl = value; Touch(); } }
+
+    public Vector3 position
+    {
+        get => parent is null ? localPos : parent.TransformPoint(localPos);
+        set { localPos = parent is null ? value : parent.InverseTransformPoint(value); Touch(); }
+    }
+
+    /// <summary>World rotation about z in degrees.</summary>
+    public float rotationZ
+    {
+        get => parent is null ? localRotZ : parent.rotationZ + localRotZ;
+        set { localRotZ = parent is null ? value : value - parent.rotationZ; Touch(); }
+    }
+
+    public Vector3 lossyScale => parent is null ? localScl : parent.lossyScale * localScl;
+
+    public void SetParent(Transform? newParent, bool worldPositionStays = false)
+    {
+        if (newParent == parent) return;
+        for (var p = newParent; p != null; p = p.parent)
+            if (p == this) throw new InvalidOperationException($"'{name}' cannot become a child of its own descendant");
+        var worldPos = position;
+        var worldRot = rotationZ;
+        parent?.children.Remove(this);
+        parent = newParent;
+        newParent?.children.Add(this);
+        if (worldPositionStays)
+        {
+            position = worldPos;
+            rotationZ = worldRot;
+        }
+        Touch();
+    }
+
+    public Transform? Find(string childName)
+    {
+        // "A/B" walks down the hierarchy, as lookups of nested children do.
+        var parts = childName.Split('/');
+        Transform? t = this;
+        foreach (var part in parts)
+        {
+            t = t.children.FirstOrDefault(c => c.name == part);
+            if (t is null) return null;
+        }
+        return t;
+    }
+
+    public Transform GetChild(int index) => children[index];
+
+    public void Translate(Vector3 delta) => position += delta;
+
+    /// <summary>Turns about z by <paramref name="degrees"/>.</summary>
+    public void Rotate(float degrees) => localRotationZ += degrees;
+
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var s = lossyScale;
+        var (sin, cos) = MathF.SinCos(rotationZ * MathF.PI / 180f);
+        float x = local.X * s.X, y = local.Y * s.Y;
+        var p = position;
+        return new Vector3(p.X + x * cos - y * sin, p.Y + x * sin + y * cos, p.Z + local.Z);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var s = lossyScale;
+        var p = position;
+        float dx = world.X - p.X, dy = world.Y - p.Y;
+        var (sin, cos) = MathF.SinCos(-rotationZ * MathF.PI / 180f);
+        float x = dx * cos - dy * sin, y = dx * sin + dy * cos;
+        return new Vector3(s.X == 0 ? 0 : x / s.X, s.Y == 0 ? 0 : y / s.Y, world.Z - p.Z);
+    }
+
+    internal void DetachFromParent()
+    {
+        parent?.children.Remove(this);
+        parent = null;
+    }
+
+    void Touch()
+    {
+        version++;
+        foreach (var c in children) c.Touch();
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Inkline.Engine;
+
+/// <summary>The engine's side of one physics body: the object it moves and the fixtures of its colliders.</summary>
+internal sealed class PhysicsBody
+{
+    public readonly GameObject owner;
+    public readonly Body body;
+    readonly Physics2D physics;
+    public int syncedVersion = -1;
+    public bool shapesDirty = true;
+    public bool drivenThisStep;
+
+    public PhysicsBody(Physics2D physics, GameObject owner, Body body)
+    {
+        this.physics = physics;
+        this.owner = owner;
+        this.body = body;
+        body.Tag = this;
+    }
+
+    public Rigidbody2D? rigidbody => owner.GetComponent<Rigidbody2D>();
+
+    public RigidbodyType2D type => rigidbody?.bodyType ?? RigidbodyType2D.Static;
+
+    public float gravityScale => type == RigidbodyType2D.Dynamic ? rigidbody?.gravityScale ?? 1f : 0f;
+
+    public void ApplyType()
+    {
+        if (physics.locked) { physics.Defer(ApplyType); return; }
+        body.BodyType = Rigidbody2D.ToAether(type);
+        ApplyGravityScale();
+        body.Awake = true;
+    }
+
+    public void ApplyGravityScale()
+    {
+        // The package has no gravity scale: a scale of 1 uses world gravity, any other is added by hand.
+        body.IgnoreGravity = gravityScale != 1f;
+        body.Awake = true;
+    }
+
+    public void ApplyEnabled()
+    {
+        if (physics.locked) { physics.Defer(ApplyEnabled); return; }
+        bool on = owner.activeInHierarchy && (rigidbody is not { } rb || (rb.simulated && rb.enabled)) && !owner.destroyed;
+        if (body.Enabled != on) body.Enabled = on;
+    }
+
+    public void RebuildShapes()
+    {
+        shapesDirty = false;
+        while (body.FixtureList.Count > 0) body.Remove(body.FixtureList[0]);
+        var scale = owner.transform.lossyScale;
+        var s = new System.Numerics.Vector2(scale.X, scale.Y);
+        foreach (var collider in owner.GetComponents<Collider2D>())
+        {
+            if (!collider.enabled) continue;
+            foreach (var piece in collider.Pieces())
+            {
+                Shape shape;
+                if (piece.polygon is null)
+                {
+                    float r = piece.radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
+                    if (r <= 0) continue;
+                    shape = new CircleShape(r, collider.density) { Position = ToAether(piece.center * s) };
+                }
+                else
+                {
+                    var verts = new Vertices(piece.polygon.Select(p => ToAether(p * s)));
+                    if (s.X * s.Y < 0) verts.Reverse();
+                    if (verts.Count < 3 || verts.Count > PolygonDecomposer.MaxVertices) continue;
+                    shape = new PolygonShape(verts, collider.density);
+                    if (piece.radius > 0) shape.Radius = piece.radius;
+                }
+                var f = body.CreateFixture(shape);
+                f.Tag = collider;
+                f.IsSensor = collider.isTrigger;
+                f.Friction = collider.friction;
+                f.Restitution = collider.bounciness;
+                f.OnCollision += physics.OnFixtureCollision;
+                f.OnSeparation += physics.OnFixtureSeparation;
+            }
+        }
+        if (rigidbody is { mass: > 0 } rb) body.Mass = rb.mass;
+    }
+
+    public static AVec ToAether(System.Numerics.Vector2 v) => new(v.X, v.Y);
+    public static System.Numerics.Vector2 ToNumerics(AVec v) => new(v.X, v.Y);
+}

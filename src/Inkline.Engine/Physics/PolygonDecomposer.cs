@@ -1,0 +1,215 @@
+using Vector2 = System.Numerics.Vector2;
+using Vertices = nkast.Aether.Physics2D.Common.Vertices;
+using nkast.Aether.Physics2D.Common.Decomposition;
+using nkast.Aether.Physics2D.Common.PolygonManipulation;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Inkline.Engine;
+
+/// <summary>
+/// Cuts any closed path, concave or self-crossing, into convex pieces of at most eight vertices that the
+/// physics accepts. The path is first split into simple loops at each crossing, since the package's
+/// decomposers fail or crash on crossing input; each loop is then ear-clipped and the triangles merged.
+/// </summary>
+public static class PolygonDecomposer
+{
+    public const int MaxVertices = 8;
+    const float MinArea = 0.002f;
+    const float SimplifyTolerance = 0.005f;
+
+    public static List<Vector2[]> ConvexPieces(IReadOnlyList<Vector2> path)
+    {
+        var result = new List<Vector2[]>();
+        var clean = Dedupe(path);
+        if (clean.Count < 3) return result;
+        if (clean.Count <= MaxVertices && IsConvex(clean) && MathF.Abs(SignedArea(clean)) >= MinArea)
+        {
+            result.Add(SignedArea(clean) < 0 ? [.. Enumerable.Reverse(clean)] : [.. clean]);
+            return result;
+        }
+        foreach (var loop in SimpleLoops(clean))
+        {
+            var simple = Simplify(loop, SimplifyTolerance);
+            if (simple.Count < 3 || MathF.Abs(SignedArea(simple)) < MinArea) continue;
+            if (SignedArea(simple) < 0) simple.Reverse();
+            List<Vertices> triangles;
+            try
+            {
+                triangles = Triangulate.ConvexPartition(new Vertices(simple.Select(v => new AVec(v.X, v.Y))), TriangulationAlgorithm.Earclip, true, 0.001f, true);
+                triangles = SimpleCombiner.PolygonizeTriangles(triangles, 100, 0.001f);
+            }
+            catch (Exception)
+            {
+                continue; // a loop the decomposer cannot take is left out rather than crashing the level
+            }
+            foreach (var piece in triangles)
+            {
+                if (piece.Count < 3 || piece.Count > MaxVertices) continue;
+                var pts = piece.Select(v => new Vector2(v.X, v.Y)).ToList();
+                float area = SignedArea(pts);
+                if (MathF.Abs(area) < MinArea || !IsConvex(pts)) continue;
+                if (area < 0) pts.Reverse();
+                result.Add([.. pts]);
+            }
+        }
+        return result;
+    }
+
+    public static float SignedArea(IReadOnlyList<Vector2> p)
+    {
+        float a = 0;
+        for (int i = 0; i < p.Count; i++)
+        {
+            var u = p[i];
+            var v = p[(i + 1) % p.Count];
+            a += u.X * v.Y - v.X * u.Y;
+        }
+        return a / 2;
+    }
+
+    public static bool IsConvex(IReadOnlyList<Vector2> p)
+    {
+        int sign = 0;
+        for (int i = 0; i < p.Count; i++)
+        {
+            var a = p[i];
+            var b = p[(i + 1) % p.Count];
+            var c = p[(i + 2) % p.Count];
+            float cross = (b.X - a.X) * (c.Y - b.Y) - (b.Y - a.Y) * (c.X - b.X);
+            if (MathF.Abs(cross) < 1e-7f) continue;
+            int s = cross > 0 ? 1 : -1;
+            if (sign == 0) sign = s;
+            else if (s != sign) return false;
+        }
+        return sign != 0;
+    }
+
+    static List<Vector2> Dedupe(IReadOnlyList<Vector2> path)
+    {
+        var list = new List<Vector2>(path.Count);
+        foreach (var p in path)
+            if (list.Count == 0 || Vector2.DistanceSquared(list[^1], p) > 1e-10f) list.Add(p);
+        while (list.Count > 1 && Vector2.DistanceSquared(list[0], list[^1]) <= 1e-10f) list.RemoveAt(list.Count - 1);
+        return list;
+    }
+
+    /// <summary>Splits a closed path into loops that do not cross themselves, cutting at every crossing.</summary>
+    internal static List<List<Vector2>> SimpleLoops(List<Vector2> closed)
+    {
+        var loops = new List<List<Vector2>>();
+        var work = new Stack<List<Vector2>>();
+        work.Push(closed);
+        int guard = 0;
+        while (work.Count > 0 && guard++ < 10000)
+        {
+            var loop = work.Pop();
+            if (!FindCrossing(loop, out int i, out int j, out var x))
+            {
+                loops.Add(loop);
+                continue;
+            }
+            // Edges i→i+1 and j→j+1 cross at x: the loop becomes (x, i+1..j) and (x, j+1..i).
+            var a = new List<Vector2> { x };
+            for (int k = i + 1; k <= j; k++) a.Add(loop[k]);
+            var b = new List<Vector2> { x };
+            for (int k = j + 1; k < loop.Count + i + 1; k++) b.Add(loop[k % loop.Count]);
+            if (a.Count >= 3) work.Push(Dedupe(a));
+            if (b.Count >= 3) work.Push(Dedupe(b));
+        }
+        return loops;
+    }
+
+    static bool FindCrossing(List<Vector2> p, out int ei, out int ej, out Vector2 at)
+    {
+        int n = p.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var a1 = p[i];
+            var a2 = p[(i + 1) % n];
+            for (int j = i + 2; j < n; j++)
+            {
+                if (i == 0 && j == n - 1) continue; // neighbours through the closing edge
+                var b1 = p[j];
+                var b2 = p[(j + 1) % n];
+                if (SegmentsCross(a1, a2, b1, b2, out at))
+                {
+                    ei = i;
+                    ej = j;
+                    return true;
+                }
+            }
+        }
+        ei = ej = 0;
+        at = default;
+        return false;
+    }
+
+    static bool SegmentsCross(Vector2 p, Vector2 p2, Vector2 q, Vector2 q2, out Vector2 at)
+    {
+        var r = p2 - p;
+        var s = q2 - q;
+        float denom = r.X * s.Y - r.Y * s.X;
+        at = default;
+        if (MathF.Abs(denom) < 1e-12f) return false;
+        var qp = q - p;
+        float t = (qp.X * s.Y - qp.Y * s.X) / denom;
+        float u = (qp.X * r.Y - qp.Y * r.X) / denom;
+        const float e = 1e-6f;
+        if (t <= e || t >= 1 - e || u <= e || u >= 1 - e) return false;
+        at = p + t * r;
+        return true;
+    }
+
+    /// <summary>Douglas–Peucker on a closed loop.</summary>
+    static List<Vector2> Simplify(List<Vector2> loop, float tolerance)
+    {
+        if (loop.Count <= 4) return loop;
+        var keep = new bool[loop.Count];
+        // Anchor at the first point and the point farthest from it, then simplify both halves.
+        int far = 0;
+        float best = -1;
+        for (int i = 1; i < loop.Count; i++)
+        {
+            float d = Vector2.DistanceSquared(loop[0], loop[i]);
+            if (d > best) { best = d; far = i; }
+        }
+        keep[0] = keep[far] = true;
+        Mark(loop, 0, far, tolerance, keep);
+        var ring = loop.Concat([loop[0]]).ToList();
+        var keepRing = keep.Concat([true]).ToArray();
+        Mark(ring, far, ring.Count - 1, tolerance, keepRing);
+        var result = new List<Vector2>();
+        for (int i = 0; i < loop.Count; i++)
+            if (keepRing[i]) result.Add(loop[i]);
+        return result;
+    }
+
+    static void Mark(List<Vector2> pts, int first, int last, float tol, bool[] keep)
+    {
+        if (last <= first + 1) return;
+        float maxD = -1;
+        int idx = -1;
+        var a = pts[first];
+        var b = pts[last];
+        for (int i = first + 1; i < last; i++)
+        {
+            float d = DistanceToSegment(pts[i], a, b);
+            if (d > maxD) { maxD = d; idx = i; }
+        }
+        if (maxD > tol)
+        {
+            keep[idx] = true;
+            Mark(pts, first, idx, tol, keep);
+            Mark(pts, idx, last, tol, keep);
+        }
+    }
+
+    static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float len = ab.LengthSquared();
+        if (len < 1e-12f) return Vector2.Distance(p, a);
+        float t = Math.Clamp(Vector2.Dot(p - a, ab) / len, 0, 1);
+        return Vector2.Distance(p, a + t * ab);
+    }
+}

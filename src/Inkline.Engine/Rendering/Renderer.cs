@@ -1,0 +1,85 @@
+using System.Numerics;
+
+namespace Inkline.Engine;
+
+/// <summary>
+/// Something drawn in the world. <see cref="isVisible"/> says whether its bounds met the main camera's
+/// view at the end of the last frame; the runtime computes it in every host, window or not.
+/// </summary>
+public abstract class Renderer : Component
+{
+    public int sortingOrder { get; set; }
+    public bool isVisible { get; internal set; }
+
+    /// <summary>World-space bounds, or null when there is nothing to draw.</summary>
+    public abstract (Vector2 min, Vector2 max)? WorldBounds();
+
+    protected (Vector2 min, Vector2 max) TransformedBox(Vector2 localMin, Vector2 localMax)
+    {
+        var t = transform;
+        Span<Vector2> corners = [localMin, new(localMax.X, localMin.Y), localMax, new(localMin.X, localMax.Y)];
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var c in corners)
+        {
+            var w = t.TransformPoint(new Vector3(c, 0));
+            min = Vector2.Min(min, new Vector2(w.X, w.Y));
+            max = Vector2.Max(max, new Vector2(w.X, w.Y));
+        }
+        return (min, max);
+    }
+}
+
+public sealed class SpriteRenderer : Renderer
+{
+    public Sprite? sprite { get; set; }
+    public Color color { get; set; } = Color.white;
+    public bool flipX { get; set; }
+    public bool flipY { get; set; }
+
+    public override (Vector2 min, Vector2 max)? WorldBounds()
+    {
+        if (sprite is null) return null;
+        var size = sprite.worldSize;
+        var lo = -sprite.pivot * size;
+        return TransformedBox(lo, lo + size);
+    }
+}
+
+public enum ShapeKind { Box, RoundedBox, Circle, Ring, Capsule }
+
+/// <summary>A flat vector shape (walls, platforms, markers), drawn crisp at any size.</summary>
+public sealed class ShapeRenderer : Renderer
+{
+    public ShapeKind shape { get; set; } = ShapeKind.Box;
+    /// <summary>Width and height in local units; for circles the diameter is the smaller side.</summary>
+    public Vector2 size { get; set; } = Vector2.One;
+    public Color color { get; set; } = Color.white;
+    public float cornerRadius { get; set; } = 0.1f;
+    public Color outlineColor { get; set; } = Color.clear;
+    public float outlineWidth { get; set; }
+    /// <summary>Optional texture stretched over the shape.</summary>
+    public Sprite? sprite { get; set; }
+
+    public override (Vector2 min, Vector2 max)? WorldBounds() => TransformedBox(-size / 2, size / 2);
+}
+
+public sealed class MeshFilter : Component
+{
+    public Mesh? mesh { get; set; }
+}
+
+/// <summary>Draws its object's <see cref="MeshFilter"/> mesh tinted by the material colour.</summary>
+public sealed class MeshRenderer : Renderer
+{
+    public Material? material { get; set; }
+    public Material? sharedMaterial { get => material; set => material = value; }
+
+    public override (Vector2 min, Vector2 max)? WorldBounds()
+    {
+        var mesh = GetComponent<MeshFilter>()?.mesh;
+        if (mesh is null || mesh.vertices.Length == 0) return null;
+        var (lo, hi) = mesh.Bounds();
+        return TransformedBox(lo, hi);
+    }
+}

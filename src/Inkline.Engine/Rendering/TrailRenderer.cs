@@ -1,0 +1,46 @@
+using System.Numerics;
+
+namespace Inkline.Engine;
+
+/// <summary>A fading ribbon behind a moving object, coloured along its age by <see cref="colorGradient"/>.</summary>
+public sealed class TrailRenderer : Renderer
+{
+    public readonly record struct TrailPoint(Vector2 position, double born);
+
+    readonly List<TrailPoint> history = [];
+
+    /// <summary>Seconds a point lives.</summary>
+    public float time { get; set; } = 0.5f;
+    public float startWidth { get; set; } = 0.5f;
+    public float endWidth { get; set; }
+    public Gradient colorGradient { get; set; } = new();
+    public bool emitting { get; set; } = true;
+    public float minVertexDistance { get; set; } = 0.05f;
+
+    public IReadOnlyList<TrailPoint> Points => history;
+
+    public void Clear() => history.Clear();
+
+    /// <summary>Called by the runtime at the end of each frame.</summary>
+    internal void Record(double now)
+    {
+        history.RemoveAll(p => now - p.born > time);
+        if (!emitting) return;
+        var pos = new Vector2(transform.position.X, transform.position.Y);
+        if (history.Count == 0 || Vector2.Distance(history[^1].position, pos) >= minVertexDistance)
+            history.Add(new TrailPoint(pos, now));
+    }
+
+    public override (Vector2 min, Vector2 max)? WorldBounds()
+    {
+        if (history.Count == 0) return null;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var p in history)
+        {
+            min = Vector2.Min(min, p.position);
+            max = Vector2.Max(max, p.position);
+        }
+        return (min - new Vector2(startWidth / 2), max + new Vector2(startWidth / 2));
+    }
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+
+namespace Inkline.Engine;
+
+/// <summary>
+/// Presses on the UI: the topmost raycast target under a pointer takes a press that begins on it; a
+/// control pressed and released inside itself is clicked. Draw order is canvas order, then hierarchy
+/// order, so hit testing walks the same list backwards.
+/// </summary>
+public sealed class UISystem
+{
+    readonly Runtime runtime;
+    readonly Dictionary<int, Selectable?> pressedBy = [];
+
+    internal UISystem(Runtime runtime) => this.runtime = runtime;
+
+    /// <summary>Every active graphic in drawing order (first drawn first).</summary>
+    public List<Graphic> DrawList()
+    {
+        var list = new List<Graphic>();
+        if (runtime.sceneOrNull is not { } scene) return list;
+        foreach (var canvas in scene.FindObjectsOfType<Canvas>().OrderBy(c => c.sortingOrder))
+            Collect(canvas.gameObject, list);
+        return list;
+    }
+
+    static void Collect(GameObject go, List<Graphic> list)
+    {
+        if (!go.activeInHierarchy) return;
+        foreach (var c in go.Components)
+            if (c is Graphic g && g.enabled) list.Add(g);
+        foreach (var child in go.transform.Children) Collect(child.gameObject, list);
+    }
+
+    /// <summary>The topmost graphic that takes presses at this screen point.</summary>
+    public Graphic? HitTest(Vector2 screenPoint)
+    {
+        var p = Canvas.FromScreen(screenPoint);
+        var list = DrawList();
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var g = list[i];
+            if (!g.raycastTarget || !BlocksRaycasts(g)) continue;
+            if (g.rectTransform is { } rt && rt.Contains(p)) return g;
+        }
+        return null;
+    }
+
+    static bool BlocksRaycasts(Component c)
+    {
+        for (var t = c.transform; t != null; t = t.parent)
+            if (t.gameObject.GetComponent<CanvasGroup>() is { blocksRaycasts: false }) return false;
+        return true;
+    }
+
+    static Selectable? SelectableOf(Graphic g)
+    {
+        for (var t = g.transform; t != null; t = t.parent)
+            if (t.gameObject.GetComponent<Selectable>() is { } s) return s;
+        return null;
+    }
+
+    internal void Process(InputState input, Vector2? mouse)
+    {
+        foreach (var s in runtime.sceneOrNull?.FindObjectsOfType<Selectable>() ?? []) s.hovered = false;
+        if (mouse is { } m && HitTest(m) is { } over && SelectableOf(over) is { } hov && hov.IsInteractable()) hov.hovered = true;
+
+        foreach (var t in input.AllTouches)
+        {
+            if (!input.IsUIOwned(t.fingerId) && t.phase != TouchPhase.Ended) continue;
+            var cp = Canvas.FromScreen(t.position);
+            switch (t.phase)
+            {
+                case TouchPhase.Began:
+                    var target = HitTest(t.position) is { } g ? SelectableOf(g) : null;
+                    if (target is not null && !target.IsInteractable()) target = null;
+                    pressedBy[t.fingerId] = target;
+                    if (target is not null)
+                    {
+                        target.pressed = true;
+                        target.OnPress(cp);
+                    }
+                    break;
+                case TouchPhase.Moved:
+                    if (pressedBy.GetValueOrDefault(t.fingerId) is { } dragging && !dragging.gameObject.destroyed) dragging.OnDrag(cp);
+                    break;
+                case TouchPhase.Ended:
+                    if (pressedBy.Remove(t.fingerId, out var sel) && sel is not null && !sel.gameObject.destroyed)
+                    {
+                        sel.pressed = false;
+                        bool inside = sel.GetComponent<RectTransform>()?.Contains(cp) ?? false;
+                        sel.OnRelease(cp, inside);
+                    }
+                    break;
+            }
+        }
+    }
+
+    internal void Reset() => pressedBy.Clear();
+}
+
+/// <summary>A short message shown above everything for a few seconds.</summary>
+public sealed class Toasts
+{
+    readonly Runtime runtime;
+    internal Toasts(Runtime runtime) => this.runtime = runtime;
+
+    public string? message { get; private set; }
+    public bool atTop { get; private set; }
+    double until;
+    double shownAt;
+
+    public void Show(string text, float seconds = 2f, bool top = false)
+    {
+        message = text;
+        atTop = top;
+        shownAt = runtime.time.timeAsDouble;
+        until = shownAt + seconds;
+        runtime.log.Log("Toast: " + text);
+    }
+
+    /// <summary>0..1 opacity now, with a short fade at both ends.</summary>
+    public float alpha
+    {
+        get
+        {
+            if (message is null) return 0;
+            double now = runtime.time.timeAsDouble;
+            return (float)Math.Clamp(Math.Min((now - shownAt) / 0.15, (until - now) / 0.3), 0, 1);
+        }
+    }
+
+    internal void Advance()
+    {
+        if (message is not null && runtime.time.timeAsDouble >= until) message = null;
+    }
+}
