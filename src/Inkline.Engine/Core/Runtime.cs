@@ -13,6 +13,7 @@ public sealed class Runtime
 {
     Scene? current;
     readonly List<string> errors = [];
+    readonly Queue<Action> posted = new();
 
     public Runtime(IPrefs prefs, Resources? resources = null, ISceneSource? scenes = null)
     {
@@ -61,6 +62,7 @@ public sealed class Runtime
     {
         time.BeginFrame();
         input.Begin(raw, p => ui.HitTest(p) is not null);
+        RunPosted();
         scenes.AdvanceFade(time.deltaTime);
         var s = scene;
         s.StartPending();
@@ -117,6 +119,32 @@ public sealed class Runtime
         scenes.source!.Build(next, name);
         next.AwakePending();
         // The scene's first frame then runs every Start before any other step.
+    }
+
+    /// <summary>Runs <paramref name="action"/> on the main thread at the start of the next frame: how
+    /// platform services deliver their events, never from inside the call that caused them.</summary>
+    public void Post(Action action)
+    {
+        lock (posted) posted.Enqueue(action);
+    }
+
+    void RunPosted()
+    {
+        while (true)
+        {
+            Action a;
+            lock (posted)
+            {
+                if (posted.Count == 0) return;
+                a = posted.Dequeue();
+            }
+            try { a(); }
+            catch (Exception e) when (!rethrow)
+            {
+                errors.Add(e.ToString());
+                log.Log($"Error in a service event: {e.GetType().Name}: {e.Message}");
+            }
+        }
     }
 
     internal void Guard(Component c, string what, Action action)

@@ -108,7 +108,6 @@ public sealed class Scene
         }
         go.transform.position = position;
         go.transform.rotationZ = rotationZ;
-        if (!original.activeSelf && original.scene is not null) go.SetActive(true);
         AwakePending();
         return go;
     }

@@ -1,0 +1,102 @@
+using Inkline.Desktop;
+using Inkline.Engine;
+using Inkline.Game;
+
+/// <summary>The program's commands: play in the window (the default), run headless, take a screenshot.</summary>
+public static class Cli
+{
+    const string Usage = """
+        Inkline — draw lines, roll the balls home.
+
+        usage:
+          inkline [--scene NAME] [--data-dir DIR]          play in a window
+          inkline headless --scene NAME --frames N [--input FILE] [--data-dir DIR] [--dump FILE]
+          inkline screenshot --scene NAME --frames N --out FILE.png [--input FILE] [--data-dir DIR] [--size WxH]
+
+        Keys: F11 fullscreen, M mute, Escape back. The left mouse button draws.
+        """;
+
+    static readonly HashSet<string> Flags = ["help"];
+
+    public static int Main(string[] args) => Run(args);
+
+    public static int Run(string[] args)
+    {
+        try
+        {
+            var cl = CommandLine.Parse(args, Flags);
+            if (cl.Has("help") || cl.command is "help") { Console.WriteLine(Usage); return 0; }
+            return cl.command switch
+            {
+                "play" => Play(cl),
+                "headless" => Headless(cl),
+                "screenshot" => Screenshot(cl),
+                _ => throw new UsageException($"unknown command '{cl.command}'"),
+            };
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine("inkline: " + e.Message);
+            Console.Error.WriteLine("try 'inkline --help'");
+            return 2;
+        }
+        catch (Exception e) when (e is SceneDataException or FormatException or DirectoryNotFoundException)
+        {
+            Console.Error.WriteLine("inkline: " + e.Message);
+            return 2;
+        }
+    }
+
+    static string DataDir(CommandLine cl) => cl.Get("data-dir") is { } d ? Path.GetFullPath(d) : GameBoot.DefaultDataDir();
+
+    static Runtime Boot(CommandLine cl, string? scene)
+    {
+        var runtime = GameBoot.Create(DataDir(cl), report: Console.Error.WriteLine);
+        var name = scene ?? (runtime.scenes.Exists(GameBoot.FirstScene) ? GameBoot.FirstScene : LevelScenes.First);
+        if (!runtime.scenes.Exists(name))
+            throw new UsageException($"there is no scene named '{name}' (scenes: {string.Join(", ", runtime.scenes.source!.Names)})");
+        runtime.Start(name);
+        return runtime;
+    }
+
+    static InputScript? Script(CommandLine cl) => cl.Get("input") is { } f ? InputScript.Load(f) : null;
+
+    static int Play(CommandLine cl)
+    {
+        cl.Allow("scene", "data-dir");
+        var runtime = Boot(cl, cl.Get("scene"));
+        return new WindowHost(runtime, new WindowOptions(DataDir(cl))).Run();
+    }
+
+    static int Headless(CommandLine cl)
+    {
+        cl.Allow("scene", "frames", "input", "data-dir", "dump");
+        var scene = cl.Require("scene");
+        long frames = cl.Long("frames", 0) ?? throw new UsageException("headless needs --frames");
+        var script = Script(cl);
+        var runtime = Boot(cl, scene);
+        runtime.log.LineWritten += Console.WriteLine;
+        HeadlessHost.Run(runtime, frames, script);
+        if (cl.Get("dump") is { } dump) File.WriteAllText(dump, HeadlessHost.ToJson(HeadlessHost.Dump(runtime)));
+        return 0;
+    }
+
+    static int Screenshot(CommandLine cl)
+    {
+        cl.Allow("scene", "frames", "out", "input", "data-dir", "size");
+        var scene = cl.Require("scene");
+        long frames = cl.Long("frames", 1) ?? throw new UsageException("screenshot needs --frames");
+        var output = Path.GetFullPath(cl.Require("out"));
+        var script = Script(cl) ?? new InputScript();
+        (int, int)? size = null;
+        if (cl.Get("size") is { } s)
+        {
+            var parts = s.Split('x');
+            if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 100 || h < 100)
+                throw new UsageException($"--size is WIDTHxHEIGHT, at least 100x100, not '{s}'");
+            size = (w, h);
+        }
+        var runtime = Boot(cl, scene);
+        return new WindowHost(runtime, new WindowOptions(DataDir(cl)) { script = script, frames = frames, screenshot = output, size = size }).Run();
+    }
+}

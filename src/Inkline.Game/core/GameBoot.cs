@@ -1,0 +1,60 @@
+using Inkline.Engine;
+
+namespace Inkline.Game;
+
+/// <summary>Makes a runtime with the game's scenes, resources, store and platform services.</summary>
+public static partial class GameBoot
+{
+    /// <summary>The scene the program opens with.</summary>
+    public const string FirstScene = SceneNames.Intro;
+
+    public static Runtime Create(string dataDir, string? contentRoot = null, Action<string>? report = null)
+    {
+        var prefs = new SqlitePrefs(dataDir, report);
+        var resources = new Resources();
+        RegisterResources(resources);
+        var scenes = new JsonSceneSource(contentRoot ?? FindContent(), resources, [typeof(GameBoot).Assembly]);
+        var runtime = new Runtime(prefs, resources, scenes);
+        var ads = new NoAds(runtime);
+        runtime.services.Set<IVideoAdService>(ads);
+        runtime.services.Set<IPlacementAdService>(ads);
+        runtime.services.Set(new PlatformSettings());
+        runtime.services.Set(new DataFolders(dataDir));
+        return runtime;
+    }
+
+    static partial void RegisterResourcesCore(Resources resources);
+
+    static void RegisterResources(Resources resources) => RegisterResourcesCore(resources);
+
+    /// <summary>The content folder beside the program, or the repository's when run from a checkout.</summary>
+    public static string FindContent()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "content");
+        if (Directory.Exists(Path.Combine(beside, "scenes"))) return beside;
+        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
+        {
+            var c = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(Path.Combine(c, "scenes"))) return c;
+        }
+        throw new DirectoryNotFoundException("the game's content folder was not found beside the program");
+    }
+
+    /// <summary>Where the player's data lives on this system.</summary>
+    public static string DefaultDataDir()
+    {
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Inkline");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsMacOS())
+            return Path.Combine(home, "Library", "Application Support", "Inkline");
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        return Path.Combine(string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "share") : xdg, "inkline");
+    }
+}
+
+/// <summary>The folders the game writes to: the store's, and the cache for files such as the share image.</summary>
+public sealed record DataFolders(string data)
+{
+    public string cache => Path.Combine(data, "cache");
+}

@@ -1,0 +1,66 @@
+using System.Globalization;
+using System.Numerics;
+using Inkline.Engine;
+
+namespace Inkline.Game;
+
+public sealed partial class DrawLine
+{
+    /// <summary>The frame step; it runs while paused too, when only drawing stops.</summary>
+    public override void Update()
+    {
+        // 1. A video has ended.
+        if (adClosed)
+        {
+            if (autoAd) RealAutoProceed();
+            else if (mustReward) GrantPowerUp();
+            shouldShowAd = false;
+            adIsLoaded = false;
+            loadingLoader.SetActive(false);
+            powerUp.SetActive(false);
+            failedPanel.SetActive(false);
+            adClosed = false;
+        }
+
+        // 2. Where the balls are.
+        var pinkPos = pinkBallPrefab.transform.position;
+        var bluePos = blueBallPrefab.transform.position;
+
+        // 3-4. Ball indicators and the level-97 blocker.
+        UpdateIndicators(pinkPos, bluePos);
+        MoveBlocker();
+
+        // 5. The power-up offer's countdown.
+        startingTime -= Time.deltaTime;
+        if (countDownText is not null && !shouldShowAd && !adOpen)
+            countDownText.text = MathF.Round(startingTime, MidpointRounding.AwayFromZero).ToString("0", CultureInfo.InvariantCulture);
+
+        // 6. Spinners.
+        pinkSpinner?.transform.Rotate(Time.deltaTime * 100f);
+        blueSpinner?.transform.Rotate(Time.deltaTime * 100f);
+
+        // 7-9. Loss checks, the second part's glide, the meeting check.
+        CheckLosses();
+        if (!onChick) GlideToSecondPart();
+        CheckPoints();
+
+        // 10. Drawing.
+        if (!(oneStroke && numOfStrokes == 1)) SmartPhoneDrawing();
+    }
+
+    /// <summary>The power-up's reward: the pink ball's part counts as done, without its goal effects.</summary>
+    void GrantPowerUp()
+    {
+        onChick = false;
+        onGuy = true;
+        pinkWon = true;
+        pinkPlayed = true;
+        mustReward = false;
+        if (currentLevel == 76) Physics2D.gravity = new Vector2(0, -9.8f);
+        if (IsHandover(currentLevel))
+        {
+            if (pinkBallPrefab.GetComponent<Rigidbody2D>() is { } pink) pink.gravityScale = 0;
+            if (blueBallPrefab.GetComponent<Rigidbody2D>() is { } blue) blue.gravityScale = 1;
+        }
+    }
+}
