@@ -25,13 +25,19 @@ public static class Cli
         try
         {
             var cl = CommandLine.Parse(args, Flags);
-            if (cl.Has("help") || cl.command is "help") { Console.WriteLine(Usage); return 0; }
+            if (cl.Has("help") || cl.command is "help")
+            {
+                Console.WriteLine(Usage);
+                foreach (var u in Commands.Usages) Console.WriteLine("  inkline " + u);
+                return 0;
+            }
             return cl.command switch
             {
                 "play" => Play(cl),
                 "headless" => Headless(cl),
                 "screenshot" => Screenshot(cl),
-                _ => throw new UsageException($"unknown command '{cl.command}'"),
+                _ when Commands.Find(cl.command) is { } run => run(cl),
+                _ => throw new UsageException($"unknown command '{cl.command}' (commands: play, headless, screenshot, {string.Join(", ", Commands.Names)})"),
             };
         }
         catch (UsageException e)
@@ -47,9 +53,9 @@ public static class Cli
         }
     }
 
-    static string DataDir(CommandLine cl) => cl.Get("data-dir") is { } d ? Path.GetFullPath(d) : GameBoot.DefaultDataDir();
+    public static string DataDir(CommandLine cl) => cl.Get("data-dir") is { } d ? Path.GetFullPath(d) : GameBoot.DefaultDataDir();
 
-    static Runtime Boot(CommandLine cl, string? scene)
+    public static Runtime Boot(CommandLine cl, string? scene)
     {
         var runtime = GameBoot.Create(DataDir(cl), report: Console.Error.WriteLine);
         var name = scene ?? (runtime.scenes.Exists(GameBoot.FirstScene) ? GameBoot.FirstScene : LevelScenes.First);
@@ -59,7 +65,7 @@ public static class Cli
         return runtime;
     }
 
-    static InputScript? Script(CommandLine cl) => cl.Get("input") is { } f ? InputScript.Load(f) : null;
+    public static InputScript? Script(CommandLine cl) => cl.Get("input") is { } f ? InputScript.Load(f) : null;
 
     static int Play(CommandLine cl)
     {
