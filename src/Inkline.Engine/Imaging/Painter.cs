@@ -1,0 +1,160 @@
+using System.Numerics;
+
+namespace Inkline.Engine.Imaging;
+
+/// <summary>
+/// A CPU picture: premultiplied float RGBA pixels (rows top to bottom) that shapes are painted into with
+/// anti-aliased coverage taken from their signed distance. Knows nothing of any game. Large fills are
+/// split over rows in parallel; every pixel is computed on its own, so the result is the same bytes
+/// whatever the thread count.
+/// </summary>
+public sealed class Painter
+{
+    readonly float[] px;
+    readonly Stack<float[]> clips = new();
+    float[]? clip;
+
+    public int Width { get; }
+    public int Height { get; }
+
+    public Painter(int width, int height, Color? background = null)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a picture needs a positive size");
+        Width = width;
+        Height = height;
+        px = new float[width * height * 4];
+        if (background is { } bg) Clear(bg);
+    }
+
+    public void Clear(Color c)
+    {
+        var v = Paint.Premultiply(c);
+        for (int i = 0; i < px.Length; i += 4)
+        {
+            px[i] = v.X; px[i + 1] = v.Y; px[i + 2] = v.Z; px[i + 3] = v.W;
+        }
+    }
+
+    /// <summary>Paints <paramref name="shape"/> with <paramref name="paint"/> over what is there.
+    /// <paramref name="feather"/> is the width of the soft edge in pixels: 1 is a crisp anti-aliased edge,
+    /// larger values blur it (soft shadows, glows).</summary>
+    public void Fill(Shape shape, Paint paint, float feather = 1f, float opacity = 1f) =>
+        Run(shape, feather, (i, x, y, cov) =>
+        {
+            var s = paint.Sample(x, y) * (cov * opacity);
+            float inv = 1f - s.W;
+            px[i] = s.X + px[i] * inv;
+            px[i + 1] = s.Y + px[i + 1] * inv;
+            px[i + 2] = s.Z + px[i + 2] * inv;
+            px[i + 3] = s.W + px[i + 3] * inv;
+        });
+
+    /// <summary>Paints a band of <paramref name="width"/> along the shape's edge.</summary>
+    public void Stroke(Shape shape, float width, Paint paint, float opacity = 1f) => Fill(shape.Outline(width), paint, 1f, opacity);
+
+    /// <summary>A blurred, offset copy of the shape in <paramref name="color"/>: a soft drop shadow.</summary>
+    public void Shadow(Shape shape, Color color, float blur, float dx = 0, float dy = 0) =>
+        Fill(shape.Translate(dx, dy), color, MathF.Max(blur, 1f));
+
+    /// <summary>Removes what lies under the shape (destination-out): holes, cut-outs.</summary>
+    public void Erase(Shape shape, float feather = 1f) =>
+        Run(shape, feather, (i, x, y, cov) =>
+        {
+            float k = 1f - cov;
+            px[i] *= k; px[i + 1] *= k; px[i + 2] *= k; px[i + 3] *= k;
+        });
+
+    /// <summary>Draws a picture into the box (x, y, w, h) with bilinear filtering.</summary>
+    public void DrawImage(Texture2D texture, float x, float y, float w, float h, float opacity = 1f) =>
+        Fill(Shape.Rect(x, y, w, h), Paint.Image(texture, x, y, w, h), 0.01f, opacity);
+
+    /// <summary>Limits later painting to the shape (combined with any clip already set) until <see cref="PopClip"/>.</summary>
+    public void PushClip(Shape shape, float feather = 1f)
+    {
+        var mask = new float[Width * Height];
+        float f = MathF.Max(feather, 0.01f);
+        ForRows(0, Height, y =>
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                int k = y * Width + x;
+                float c = Coverage(shape.Distance(x + 0.5f, y + 0.5f), f);
+                mask[k] = clip is null ? c : c * clip[k];
+            }
+        });
+        if (clip is not null) clips.Push(clip);
+        clip = mask;
+    }
+
+    public void PopClip() => clip = clips.Count > 0 ? clips.Pop() : null;
+
+    /// <summary>Straight-alpha RGBA bytes, rows top to bottom, as <see cref="Texture2D"/> holds them.</summary>
+    public byte[] ToRgba()
+    {
+        var bytes = new byte[Width * Height * 4];
+        for (int i = 0; i < px.Length; i += 4)
+        {
+            float a = Math.Clamp(px[i + 3], 0f, 1f);
+            if (a <= 0.5f / 255f) continue;
+            float inv = 1f / a;
+            bytes[i] = To8(px[i] * inv);
+            bytes[i + 1] = To8(px[i + 1] * inv);
+            bytes[i + 2] = To8(px[i + 2] * inv);
+            bytes[i + 3] = To8(a);
+        }
+        return bytes;
+    }
+
+    public Texture2D ToTexture(string name) => new(name, Width, Height, ToRgba());
+
+    /// <summary>The premultiplied colour at a pixel, for tests and picking.</summary>
+    public Vector4 Pixel(int x, int y)
+    {
+        int i = (y * Width + x) * 4;
+        return new(px[i], px[i + 1], px[i + 2], px[i + 3]);
+    }
+
+    static byte To8(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+
+    static float Coverage(float d, float feather)
+    {
+        float t = Math.Clamp(0.5f - d / feather, 0f, 1f);
+        return feather > 1.5f ? t * t * (3 - 2 * t) : t;
+    }
+
+    delegate void PixelOp(int index, float x, float y, float coverage);
+
+    void Run(Shape shape, float feather, PixelOp op)
+    {
+        float f = MathF.Max(feather, 0.01f);
+        var b = shape.Bounds.Inflate(f).Intersect(new RectF(0, 0, Width, Height));
+        if (b.IsEmpty) return;
+        int x0 = Math.Max(0, (int)MathF.Floor(b.x0)), x1 = Math.Min(Width, (int)MathF.Ceiling(b.x1));
+        int y0 = Math.Max(0, (int)MathF.Floor(b.y0)), y1 = Math.Min(Height, (int)MathF.Ceiling(b.y1));
+        if (x1 <= x0 || y1 <= y0) return;
+        var mask = clip;
+        ForRows(y0, y1, y =>
+        {
+            float cy = y + 0.5f;
+            for (int x = x0; x < x1; x++)
+            {
+                int k = y * Width + x;
+                float m = mask is null ? 1f : mask[k];
+                if (m <= 0f) continue;
+                float c = Coverage(shape.Distance(x + 0.5f, cy), f) * m;
+                if (c <= 0f) continue;
+                op(k * 4, x + 0.5f, cy, c);
+            }
+        }, (x1 - x0) * (y1 - y0));
+    }
+
+    static void ForRows(int y0, int y1, Action<int> row, long area = long.MaxValue)
+    {
+        if (area < 96 * 1024 || y1 - y0 < 16)
+        {
+            for (int y = y0; y < y1; y++) row(y);
+            return;
+        }
+        Parallel.For(y0, y1, row);
+    }
+}
