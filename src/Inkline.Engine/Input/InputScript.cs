@@ -83,7 +83,7 @@ public sealed class InputScript
 
     static Vector2 Point(JsonElement p, string at)
     {
-        if (p.ValueKind == JsonValueKind.Array && p.GetArrayLength() == 2 && p[0].TryGetSingle(out float x) && p[1].TryGetSingle(out float y)
+        if (p.ValueKind == JsonValueKind.Array && p.GetArrayLength() == 2 && p[0].ValueKind == JsonValueKind.Number && p[1].ValueKind == JsonValueKind.Number && p[0].TryGetSingle(out float x) && p[1].TryGetSingle(out float y)
             && float.IsFinite(x) && float.IsFinite(y))
             return new Vector2(x, y);
         throw new FormatException($"{at}: a point is [x, y] with two numbers");

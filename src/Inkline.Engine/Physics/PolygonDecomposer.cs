@@ -35,7 +35,7 @@ public static class PolygonDecomposer
             List<Vertices> triangles;
             try
             {
-                triangles = Triangulate.ConvexPartition(new Vertices(simple.Select(v => new AVec(v.X, v.Y))), TriangulationAlgorithm.Earclip, true, 0.001f, true);
+                triangles = Triangulate.ConvexPartition(new Vertices(simple.Select(v => new AVec(v.X, v.Y))), TriangulationAlgorithm.Earclip, true, 0.001f, false);
                 triangles = SimpleCombiner.PolygonizeTriangles(triangles, 100, 0.001f);
             }
             catch (Exception)
@@ -103,6 +103,15 @@ public static class PolygonDecomposer
         while (work.Count > 0 && guard++ < 10000)
         {
             var loop = work.Pop();
+            if (FindTouch(loop, out int ti, out int tj))
+            {
+                // The path passes through one of its own points: two loops meet there.
+                var first = loop.GetRange(ti, tj - ti);
+                var second = loop.GetRange(tj, loop.Count - tj).Concat(loop.GetRange(0, ti)).ToList();
+                if (first.Count >= 3) work.Push(first);
+                if (second.Count >= 3) work.Push(second);
+                continue;
+            }
             if (!FindCrossing(loop, out int i, out int j, out var x))
             {
                 loops.Add(loop);
@@ -117,6 +126,24 @@ public static class PolygonDecomposer
             if (b.Count >= 3) work.Push(Dedupe(b));
         }
         return loops;
+    }
+
+    static bool FindTouch(List<Vector2> p, out int ti, out int tj)
+    {
+        const float near = 1e-5f;
+        for (int i = 0; i < p.Count; i++)
+            for (int j = i + 2; j < p.Count; j++)
+            {
+                if (i == 0 && j == p.Count - 1) continue;
+                if (Vector2.DistanceSquared(p[i], p[j]) < near * near)
+                {
+                    ti = i;
+                    tj = j;
+                    return true;
+                }
+            }
+        ti = tj = 0;
+        return false;
     }
 
     static bool FindCrossing(List<Vector2> p, out int ei, out int ej, out Vector2 at)

@@ -1,0 +1,76 @@
+using Inkline.Engine;
+
+namespace Inkline.Tests;
+
+public class ClockAndSchedulerTests
+{
+    sealed class Pending : IPending
+    {
+        public bool isDone { get; set; }
+    }
+
+    static Recorder Place(Scene s, string name = "r")
+    {
+        var go = s.CreateObject(name);
+        return go.AddComponent<Recorder>();
+    }
+
+    [Fact]
+    public void Sixty_frames_hold_fifty_physics_steps_spread_evenly()
+    {
+        using var f = new EngineFixture();
+        Recorder? r = null;
+        f.scenes.Add("A", s => r = Place(s));
+        f.runtime.Start("A");
+        f.Frames(600);
+        Assert.Equal(500, r!.calls.Count(c => c == "FixedUpdate"));
+        Assert.Equal(600, r.calls.Count(c => c == "Update"));
+        // Never two physics steps in one frame at 60 Hz.
+        Assert.DoesNotContain(string.Join(",", r.calls), "FixedUpdate,FixedUpdate");
+        Assert.Equal(10f, f.runtime.time.time, 3);
+    }
+
+    [Fact]
+    public void Life_cycle_runs_in_its_documented_order()
+    {
+        using var f = new EngineFixture();
+        Recorder? r = null;
+        f.scenes.Add("A", s => r = Place(s));
+        f.runtime.Start("A");
+        f.Frames(2);
+        // The first frame holds no physics step yet (50 steps per 60 frames).
+        Assert.Equal(["Awake", "Start", "Update", "FixedUpdate", "Update"], r!.calls);
+    }
+
+    [Fact]
+    public void Delayed_calls_and_routines_follow_game_time_and_a_load_cancels_both()
+    {
+        using var f = new EngineFixture();
+        Recorder? r = null;
+        var pending = new Pending();
+        f.scenes.Add("A", s => r = Place(s)).Add("B", s => Place(s, "other"));
+        f.runtime.Start("A");
+        f.Frames(1);
+        r!.Invoke(nameof(Recorder.Later), 1f);
+        r.StartCoroutine(r.Routine(pending));
+        f.Frames(90);
+        Assert.Contains("Later@61", r.calls);
+        Assert.Contains("R0@1", r.calls);
+        Assert.Contains("R1@2", r.calls);
+        Assert.Contains("R2@32", r.calls);
+        Assert.DoesNotContain(r.calls, c => c.StartsWith("R3"));
+        pending.isDone = true;
+        f.Frames(1);
+        Assert.Contains("R3@92", r.calls);
+
+        r.Invoke(nameof(Recorder.Later), 0.5f);
+        r.StartCoroutine(r.Routine(null));
+        r.Load("B");
+        f.Frames(60);
+        Assert.Equal(0, f.runtime.scheduler.pendingCalls);
+        Assert.Equal(0, f.runtime.scheduler.runningRoutines);
+        Assert.Single(r.calls, c => c.StartsWith("Later"));
+        // Game time runs on across the load.
+        Assert.Equal(152 / 60f, f.runtime.time.time, 3);
+    }
+}

@@ -1,0 +1,58 @@
+using Inkline.Desktop;
+using Inkline.Engine;
+using Inkline.Game;
+
+namespace Inkline.Tests;
+
+/// <summary>The real game, headless, on a store in a temp folder; optionally on fixture scenes.</summary>
+public sealed class TestGame : IDisposable
+{
+    readonly TempDir dir = new();
+    readonly TempDir? content;
+
+    public Runtime runtime { get; }
+    public string dataDir => dir.path;
+
+    /// <param name="scenes">Fixture scenes by name (JSON text); null plays the shipped content.</param>
+    /// <param name="prefs">Store values to write before the game starts.</param>
+    public TestGame(IDictionary<string, string>? scenes = null, Action<IPrefs>? prefs = null, bool withTemplate = true)
+    {
+        string? root = null;
+        if (scenes is not null)
+        {
+            content = new TempDir();
+            root = content.path;
+            Directory.CreateDirectory(Path.Combine(root, "scenes"));
+            Directory.CreateDirectory(Path.Combine(root, "templates"));
+            foreach (var (name, json) in scenes) File.WriteAllText(Path.Combine(root, "scenes", name + ".json"), json);
+            if (withTemplate)
+                File.Copy(Path.Combine(GameBoot.FindContent(), "templates", "level.json"), Path.Combine(root, "templates", "level.json"));
+        }
+        if (prefs is not null)
+        {
+            using var p = new SqlitePrefs(dir.path);
+            prefs(p);
+        }
+        runtime = GameBoot.Create(dir.path, root);
+        runtime.rethrow = true;
+    }
+
+    public TestGame Start(string scene)
+    {
+        runtime.Start(scene);
+        return this;
+    }
+
+    public void Frames(long n, InputScript? script = null) => HeadlessHost.Run(runtime, n, script);
+
+    public GameObject Object(string name) => runtime.scene.Find(name) ?? throw new Xunit.Sdk.XunitException($"no object '{name}' in {runtime.scene.name}");
+
+    public T Component<T>() where T : class => runtime.scene.FindObjectOfType<T>() ?? throw new Xunit.Sdk.XunitException($"no {typeof(T).Name} in {runtime.scene.name}");
+
+    public void Dispose()
+    {
+        (runtime.prefs as IDisposable)?.Dispose();
+        dir.Dispose();
+        content?.Dispose();
+    }
+}
