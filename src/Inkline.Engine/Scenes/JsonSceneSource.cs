@@ -348,6 +348,17 @@ public sealed class JsonSceneSource : ISceneSource
                     argument = ev["arg"] is JsonValue av ? av.ToString() : null,
                 };
             }
+            if (type == typeof(AnimatorState) || type == typeof(AnimationEvent))
+            {
+                if (value is not JsonObject fields) throw new SceneDataException(file, where, $"a {type.Name} is a JSON object");
+                var item = Activator.CreateInstance(type)!;
+                foreach (var (name, v) in fields)
+                {
+                    var prop = type.GetProperty(name) ?? throw new SceneDataException(file, $"{where}.{name}", $"{type.Name} has no '{name}'");
+                    prop.SetValue(item, ConvertTo(prop.PropertyType, v, $"{where}.{name}"));
+                }
+                return item;
+            }
             if (type == typeof(GameObject))
             {
                 if (value is JsonObject r && Str(r, "ref", where) is { } id) return Lookup(id, where);

@@ -33,7 +33,7 @@ public sealed partial class DrawLine
         // 5. The power-up offer's countdown.
         startingTime -= Time.deltaTime;
         if (countDownText is not null && !shouldShowAd && !adOpen)
-            countDownText.text = MathF.Round(startingTime, MidpointRounding.AwayFromZero).ToString("0", CultureInfo.InvariantCulture);
+            countDownText.text = ((int)MathF.Round(startingTime, MidpointRounding.AwayFromZero)).ToString(CultureInfo.InvariantCulture); // whole seconds; an int never prints "-0"
 
         // 6. Spinners.
         pinkSpinner?.transform.Rotate(Time.deltaTime * 100f);
