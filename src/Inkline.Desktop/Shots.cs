@@ -1,0 +1,48 @@
+using System.Diagnostics;
+using Inkline.Game;
+
+namespace Inkline.Desktop;
+
+/// <summary>Screenshots of every screen, side by side for review.</summary>
+public static class Shots
+{
+    [CliCommand("shots", "shots --out DIR [--size WxH] [--frames N] [--scenes A,B,...] [--data-dir DIR]   every screen as a PNG")]
+    static int Run(CommandLine cl)
+    {
+        cl.Allow("out", "size", "frames", "scenes", "data-dir");
+        var outDir = Path.GetFullPath(cl.Require("out"));
+        Directory.CreateDirectory(outDir);
+        long frames = cl.Long("frames", 1) ?? 90;
+        var dataDir = cl.Get("data-dir") is { } d ? Path.GetFullPath(d) : Directory.CreateTempSubdirectory("inkline-shots-").FullName;
+        var content = GameBoot.FindContent();
+        var names = cl.Get("scenes") is { } list
+            ? list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            : Directory.GetFiles(Path.Combine(content, "scenes"), "*.json").Select(Path.GetFileNameWithoutExtension).OfType<string>().Order().ToArray();
+        var self = Environment.ProcessPath ?? throw new InvalidOperationException("cannot find the program's own path");
+        int failures = 0;
+        // Each screen in a process of its own: a fresh window and a fresh store, as a player would see it.
+        Parallel.ForEach(names, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, name =>
+        {
+            var file = Path.Combine(outDir, name + ".png");
+            var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { "screenshot", "--scene", name, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--out", file, "--data-dir", Path.Combine(dataDir, name) })
+                psi.ArgumentList.Add(a);
+            if (cl.Get("size") is { } size) { psi.ArgumentList.Add("--size"); psi.ArgumentList.Add(size); }
+            using var p = Process.Start(psi)!;
+            var err = p.StandardError.ReadToEndAsync();
+            p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            lock (names)
+            {
+                if (p.ExitCode == 0 && File.Exists(file)) Console.WriteLine($"{name}: {file}");
+                else
+                {
+                    failures++;
+                    Console.WriteLine($"{name}: failed ({p.ExitCode}) {err.Result.Trim()}");
+                }
+            }
+        });
+        Console.WriteLine($"{names.Length - failures} passed, {failures} failed");
+        return failures == 0 ? 0 : 1;
+    }
+}
