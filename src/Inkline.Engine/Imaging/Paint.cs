@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Inkline.Engine.Imaging;
@@ -28,6 +29,10 @@ public abstract class Paint
     public static Paint Image(Texture2D texture, float x, float y, float w, float h, bool repeat = false) =>
         new ImagePaint(texture, x, y, w, h, repeat);
 
+    /// <summary>Colours by how far along the path the nearest point lies: 0 at its first point, 1 at its
+    /// last (a brush stroke or trail coloured from tail to head).</summary>
+    public static Paint AlongPath(IReadOnlyList<Vector2> points, Gradient gradient) => new PathPaint([.. points], gradient);
+
     /// <summary>Any function of the pixel centre, returning a straight-alpha colour.</summary>
     public static Paint Custom(Func<float, float, Color> f) => new CustomPaint(f);
 
@@ -37,27 +42,63 @@ public abstract class Paint
 sealed class SolidPaint(Color c) : Paint
 {
     readonly Vector4 v = Premultiply(c);
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override Vector4 Sample(float x, float y) => v;
+}
+
+/// <summary>A gradient sampled once into a table, so painting does not walk the keys per pixel.</summary>
+sealed class Ramp
+{
+    const int Size = 1024;
+    readonly Vector4[] table = new Vector4[Size + 1];
+
+    public Ramp(Gradient g)
+    {
+        for (int i = 0; i <= Size; i++) table[i] = Paint.Premultiply(g.Evaluate(i / (float)Size));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+
+    public Vector4 At(float t)
+    {
+        float u = Math.Clamp(t, 0f, 1f) * Size;
+        int i = (int)u;
+        if (i >= Size) return table[Size];
+        return Vector4.Lerp(table[i], table[i + 1], u - i);
+    }
 }
 
 sealed class LinearPaint(Vector2 a, Vector2 b, Gradient g) : Paint
 {
     readonly Vector2 d = (b - a) / MathF.Max((b - a).LengthSquared(), 1e-9f);
-    public override Vector4 Sample(float x, float y) => Premultiply(g.Evaluate(Vector2.Dot(new Vector2(x, y) - a, d)));
+    readonly Ramp ramp = new(g);
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public override Vector4 Sample(float x, float y) => ramp.At((x - a.X) * d.X + (y - a.Y) * d.Y);
 }
 
 sealed class RadialPaint(Vector2 c, float r, Gradient g) : Paint
 {
-    public override Vector4 Sample(float x, float y) => Premultiply(g.Evaluate(Vector2.Distance(new Vector2(x, y), c) / r));
+    readonly Ramp ramp = new(g);
+    readonly float inv = 1f / r;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+
+    public override Vector4 Sample(float x, float y)
+    {
+        float dx = x - c.X, dy = y - c.Y;
+        return ramp.At(MathF.Sqrt(dx * dx + dy * dy) * inv);
+    }
 }
 
 sealed class CustomPaint(Func<float, float, Color> f) : Paint
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override Vector4 Sample(float x, float y) => Premultiply(f(x, y));
 }
 
 sealed class ImagePaint(Texture2D t, float x, float y, float w, float h, bool repeat) : Paint
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override Vector4 Sample(float px, float py)
     {
         float u = (px - x) / w * t.width - 0.5f, v = (py - y) / h * t.height - 0.5f;
@@ -84,5 +125,38 @@ sealed class ImagePaint(Texture2D t, float x, float y, float w, float h, bool re
         var p = t.pixels;
         float a = p[k + 3] / 255f;
         return new(p[k] / 255f * a, p[k + 1] / 255f * a, p[k + 2] / 255f * a, a);
+    }
+}
+
+sealed class PathPaint : Paint
+{
+    readonly Vector2[] pts;
+    readonly float[] cumulative;
+    readonly Ramp ramp;
+
+    public PathPaint(Vector2[] points, Gradient gradient)
+    {
+        ramp = new Ramp(gradient);
+        pts = points.Length == 1 ? [points[0], points[0]] : points;
+        cumulative = new float[pts.Length];
+        for (int i = 1; i < pts.Length; i++) cumulative[i] = cumulative[i - 1] + Vector2.Distance(pts[i - 1], pts[i]);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+
+    public override Vector4 Sample(float x, float y)
+    {
+        var p = new Vector2(x, y);
+        float best = float.MaxValue, along = 0;
+        for (int i = 1; i < pts.Length; i++)
+        {
+            float d = Shape.SegmentDistance(p, pts[i - 1], pts[i], out float t);
+            if (d < best)
+            {
+                best = d;
+                along = cumulative[i - 1] + (cumulative[i] - cumulative[i - 1]) * t;
+            }
+        }
+        return ramp.At(cumulative[^1] > 0 ? along / cumulative[^1] : 0);
     }
 }

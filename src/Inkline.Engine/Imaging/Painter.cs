@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Inkline.Engine.Imaging;
@@ -39,15 +40,7 @@ public sealed class Painter
     /// <paramref name="feather"/> is the width of the soft edge in pixels: 1 is a crisp anti-aliased edge,
     /// larger values blur it (soft shadows, glows).</summary>
     public void Fill(Shape shape, Paint paint, float feather = 1f, float opacity = 1f) =>
-        Run(shape, feather, (i, x, y, cov) =>
-        {
-            var s = paint.Sample(x, y) * (cov * opacity);
-            float inv = 1f - s.W;
-            px[i] = s.X + px[i] * inv;
-            px[i + 1] = s.Y + px[i + 1] * inv;
-            px[i + 2] = s.Z + px[i + 2] * inv;
-            px[i + 3] = s.W + px[i + 3] * inv;
-        });
+        Run(shape, feather, Mode.Over, paint, opacity, px);
 
     /// <summary>Paints a band of <paramref name="width"/> along the shape's edge.</summary>
     public void Stroke(Shape shape, float width, Paint paint, float opacity = 1f) => Fill(shape.Outline(width), paint, 1f, opacity);
@@ -57,12 +50,7 @@ public sealed class Painter
         Fill(shape.Translate(dx, dy), color, MathF.Max(blur, 1f));
 
     /// <summary>Removes what lies under the shape (destination-out): holes, cut-outs.</summary>
-    public void Erase(Shape shape, float feather = 1f) =>
-        Run(shape, feather, (i, x, y, cov) =>
-        {
-            float k = 1f - cov;
-            px[i] *= k; px[i + 1] *= k; px[i + 2] *= k; px[i + 3] *= k;
-        });
+    public void Erase(Shape shape, float feather = 1f) => Run(shape, feather, Mode.Erase, null, 1f, px);
 
     /// <summary>Draws a picture into the box (x, y, w, h) with bilinear filtering.</summary>
     public void DrawImage(Texture2D texture, float x, float y, float w, float h, float opacity = 1f) =>
@@ -72,23 +60,21 @@ public sealed class Painter
     public void PushClip(Shape shape, float feather = 1f)
     {
         var mask = new float[Width * Height];
-        float f = MathF.Max(feather, 0.01f);
-        ForRows(0, Height, y =>
+        var outer = clip;
+        clip = null;
+        Run(shape, feather, Mode.Mask, null, 1f, mask);
+        if (outer is not null)
         {
-            for (int x = 0; x < Width; x++)
-            {
-                int k = y * Width + x;
-                float c = Coverage(shape.Distance(x + 0.5f, y + 0.5f), f);
-                mask[k] = clip is null ? c : c * clip[k];
-            }
-        });
-        if (clip is not null) clips.Push(clip);
+            for (int k = 0; k < mask.Length; k++) mask[k] *= outer[k];
+            clips.Push(outer);
+        }
         clip = mask;
     }
 
     public void PopClip() => clip = clips.Count > 0 ? clips.Pop() : null;
 
     /// <summary>Straight-alpha RGBA bytes, rows top to bottom, as <see cref="Texture2D"/> holds them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public byte[] ToRgba()
     {
         var bytes = new byte[Width * Height * 4];
@@ -122,35 +108,85 @@ public sealed class Painter
         return feather > 1.5f ? t * t * (3 - 2 * t) : t;
     }
 
-    delegate void PixelOp(int index, float x, float y, float coverage);
+    enum Mode { Over, Erase, Mask }
 
-    void Run(Shape shape, float feather, PixelOp op)
+    const int Tile = 8;
+    // Half the diagonal of a tile, widened because a few shapes (wobbles, the ellipse estimate) change
+    // their distance slightly faster than one pixel per pixel.
+    const float TileReach = Tile * 0.7072f * 1.6f;
+
+    /// <summary>Visits the pixels the shape covers. The distance is taken at each 8 × 8 tile's centre
+    /// first: a signed distance changes by at most about one pixel per pixel, so a tile far outside is
+    /// skipped and a tile deep inside is covered whole; only tiles on the edge are measured per pixel.</summary>
+    void Run(Shape shape, float feather, Mode mode, Paint? paint, float opacity, float[] target)
     {
-        float f = MathF.Max(feather, 0.01f);
-        var b = shape.Bounds.Inflate(f).Intersect(new RectF(0, 0, Width, Height));
+        var b = shape.Bounds.Inflate(MathF.Max(feather, 0.01f)).Intersect(new RectF(0, 0, Width, Height));
         if (b.IsEmpty) return;
         int x0 = Math.Max(0, (int)MathF.Floor(b.x0)), x1 = Math.Min(Width, (int)MathF.Ceiling(b.x1));
         int y0 = Math.Max(0, (int)MathF.Floor(b.y0)), y1 = Math.Min(Height, (int)MathF.Ceiling(b.y1));
         if (x1 <= x0 || y1 <= y0) return;
-        var mask = clip;
-        ForRows(y0, y1, y =>
+        var args = new RunArgs(shape, MathF.Max(feather, 0.01f), mode, paint, opacity, target, clip, x0, x1, y0, y1);
+        int tilesY = (y1 - y0 + Tile - 1) / Tile;
+        ForRows(0, tilesY, ty => TileRow(ty, args), (long)(x1 - x0) * (y1 - y0) / 2);
+    }
+
+    sealed record RunArgs(Shape shape, float feather, Mode mode, Paint? paint, float opacity, float[] target, float[]? mask, int x0, int x1, int y0, int y1);
+
+    // Fully optimised from the first call: the pictures are made at start-up, before tiered compilation
+    // would have promoted this loop.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void TileRow(int ty, RunArgs a)
+    {
+        var shape = a.shape;
+        var mask = a.mask;
+        var target = a.target;
+        float f = a.feather, opacity = a.opacity;
+        float reach = TileReach + f;
+        int ya = a.y0 + ty * Tile, yb = Math.Min(a.y1, ya + Tile);
+        for (int xa = a.x0; xa < a.x1; xa += Tile)
         {
-            float cy = y + 0.5f;
-            for (int x = x0; x < x1; x++)
+            int xb = Math.Min(a.x1, xa + Tile);
+            float dc = shape.Distance((xa + xb) * 0.5f, (ya + yb) * 0.5f);
+            if (dc > reach) continue;
+            bool whole = dc < -reach;
+            for (int y = ya; y < yb; y++)
             {
-                int k = y * Width + x;
-                float m = mask is null ? 1f : mask[k];
-                if (m <= 0f) continue;
-                float c = Coverage(shape.Distance(x + 0.5f, cy), f) * m;
-                if (c <= 0f) continue;
-                op(k * 4, x + 0.5f, cy, c);
+                float cy = y + 0.5f;
+                for (int x = xa; x < xb; x++)
+                {
+                    int k = y * Width + x;
+                    float m = mask is null ? 1f : mask[k];
+                    if (m <= 0f) continue;
+                    float c = whole ? m : Coverage(shape.Distance(x + 0.5f, cy), f) * m;
+                    if (c <= 0f) continue;
+                    switch (a.mode)
+                    {
+                        case Mode.Over:
+                            var s = a.paint!.Sample(x + 0.5f, cy) * (c * opacity);
+                            int i = k * 4;
+                            float inv = 1f - s.W;
+                            target[i] = s.X + target[i] * inv;
+                            target[i + 1] = s.Y + target[i + 1] * inv;
+                            target[i + 2] = s.Z + target[i + 2] * inv;
+                            target[i + 3] = s.W + target[i + 3] * inv;
+                            break;
+                        case Mode.Erase:
+                            int j = k * 4;
+                            float keep = 1f - c;
+                            target[j] *= keep; target[j + 1] *= keep; target[j + 2] *= keep; target[j + 3] *= keep;
+                            break;
+                        default:
+                            target[k] = c;
+                            break;
+                    }
+                }
             }
-        }, (x1 - x0) * (y1 - y0));
+        }
     }
 
     static void ForRows(int y0, int y1, Action<int> row, long area = long.MaxValue)
     {
-        if (area < 96 * 1024 || y1 - y0 < 16)
+        if (area < 96 * 1024 || y1 - y0 < 4)
         {
             for (int y = y0; y < y1; y++) row(y);
             return;

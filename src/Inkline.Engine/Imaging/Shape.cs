@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Inkline.Engine.Imaging;
@@ -88,6 +89,11 @@ public abstract class Shape
     /// <summary>A half-plane: the side of the directed line a→b on the right hand (y down) is inside.</summary>
     public static Shape HalfPlane(Vector2 a, Vector2 b) => new HalfPlaneShape(a, b);
 
+    /// <summary>Endless parallel bands <paramref name="width"/> wide every <paramref name="spacing"/> pixels,
+    /// running at <paramref name="angleDeg"/>: hatching when intersected with a region.</summary>
+    public static Shape Stripes(float angleDeg, float spacing, float width, float phase = 0) =>
+        new StripesShape(angleDeg, spacing, width, phase);
+
     // ---- combinations ------------------------------------------------------------------------
 
     /// <summary>The band of <paramref name="width"/> centred on this shape's edge.</summary>
@@ -121,6 +127,8 @@ public abstract class Shape
         return s;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+
     internal static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b, out float t)
     {
         var pa = p - a;
@@ -133,6 +141,7 @@ public abstract class Shape
 
 sealed class CircleShape(float cx, float cy, float r) : Shape
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y)
     {
         float dx = x - cx, dy = y - cy;
@@ -144,6 +153,7 @@ sealed class CircleShape(float cx, float cy, float r) : Shape
 
 sealed class EllipseShape(float cx, float cy, float rx, float ry) : Shape
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y)
     {
         float px = (x - cx), py = (y - cy);
@@ -159,6 +169,8 @@ sealed class EllipseShape(float cx, float cy, float rx, float ry) : Shape
 sealed class RoundedRectShape(float x, float y, float w, float h, float radius) : Shape
 {
     readonly float cx = x + w / 2, cy = y + h / 2, hx = w / 2, hy = h / 2, r = MathF.Min(radius, MathF.Min(w, h) / 2);
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     public override float Distance(float px, float py)
     {
@@ -187,6 +199,8 @@ sealed class PolylineShape : Shape
         for (int i = 1; i < pts.Length; i++) cumulative[i] = cumulative[i - 1] + Vector2.Distance(pts[i - 1], pts[i]);
         bounds = RectF.Around(pts).Inflate(MathF.Max(w0, w1) / 2);
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     public override float Distance(float x, float y)
     {
@@ -223,6 +237,8 @@ sealed class PolygonShape : Shape
         bounds = RectF.Around(points);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+
     public override float Distance(float x, float y)
     {
         var p = new Vector2(x, y);
@@ -252,6 +268,8 @@ sealed class ArcShape(float cx, float cy, float r, float width, float startDeg, 
     readonly float start = (sweepDeg >= 0 ? startDeg : startDeg + sweepDeg) * MathF.PI / 180f;
     readonly float sweep = MathF.Abs(sweepDeg) * MathF.PI / 180f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+
     public override float Distance(float x, float y)
     {
         float dx = x - cx, dy = y - cy;
@@ -270,6 +288,7 @@ sealed class ArcShape(float cx, float cy, float r, float width, float startDeg, 
 
 sealed class HeartShape(float cx, float tipY, float size) : Shape
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y)
     {
         // Inigo Quilez's exact heart distance, in a unit space with y up and the tip at the origin.
@@ -297,6 +316,8 @@ sealed class HalfPlaneShape(Vector2 a, Vector2 b) : Shape
 {
     readonly Vector2 n = Vector2.Normalize(new Vector2(-(b - a).Y, (b - a).X));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+
     public override float Distance(float x, float y) => -Vector2.Dot(new Vector2(x, y) - a, n);
 
     public override RectF Bounds => RectF.Infinite;
@@ -304,12 +325,14 @@ sealed class HalfPlaneShape(Vector2 a, Vector2 b) : Shape
 
 sealed class OutlineShape(Shape inner, float width) : Shape
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y) => MathF.Abs(inner.Distance(x, y)) - width / 2;
     public override RectF Bounds => inner.Bounds.Inflate(width / 2);
 }
 
 sealed class GrowShape(Shape inner, float amount) : Shape
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y) => inner.Distance(x, y) - amount;
     public override RectF Bounds => inner.Bounds.Inflate(MathF.Max(amount, 0));
 }
@@ -317,6 +340,8 @@ sealed class GrowShape(Shape inner, float amount) : Shape
 sealed class CombineShape(Shape a, Shape b, CombineShape.Op op) : Shape
 {
     public enum Op { Union, Intersect, Subtract }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     public override float Distance(float x, float y) => op switch
     {
@@ -355,6 +380,8 @@ sealed class TransformShape : Shape
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+
     public override float Distance(float x, float y)
     {
         var p = Vector2.Transform(new Vector2(x, y), inverse);
@@ -366,8 +393,25 @@ sealed class TransformShape : Shape
 
 sealed class WobbleShape(Shape inner, float amplitude, float wavelength, int seed) : Shape
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y) =>
         inner.Distance(x, y) + amplitude * (Noise.Value(x / wavelength, y / wavelength, seed) * 2f - 1f);
 
     public override RectF Bounds => inner.Bounds.Inflate(amplitude);
+}
+
+sealed class StripesShape(float angleDeg, float spacing, float width, float phase) : Shape
+{
+    readonly float nx = -MathF.Sin(angleDeg * MathF.PI / 180f), ny = MathF.Cos(angleDeg * MathF.PI / 180f);
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+
+    public override float Distance(float x, float y)
+    {
+        float u = x * nx + y * ny + phase;
+        float m = u - spacing * MathF.Floor(u / spacing);
+        return MathF.Abs(m - spacing / 2) - width / 2;
+    }
+
+    public override RectF Bounds => RectF.Infinite;
 }
