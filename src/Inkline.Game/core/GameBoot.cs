@@ -19,6 +19,8 @@ public static partial class GameBoot
         runtime.services.Set<IVideoAdService>(ads);
         runtime.services.Set<IPlacementAdService>(ads);
         runtime.services.Set(new PlatformSettings());
+        runtime.services.Set<IGameServices>(new OfflineGameServices(runtime));
+        runtime.services.Set<IUrlOpener>(new SystemUrlOpener(runtime.log));
         runtime.services.Set(new DataFolders(dataDir));
         return runtime;
     }

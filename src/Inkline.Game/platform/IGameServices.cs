@@ -1,0 +1,31 @@
+using Inkline.Engine;
+
+namespace Inkline.Game;
+
+/// <summary>
+/// The game-services account: sign-in, the leaderboard screen and score reports. Callbacks arrive on
+/// the main thread, never from inside the call that caused them.
+/// </summary>
+public interface IGameServices
+{
+    /// <summary>Initialises the client with a default configuration and makes it the active provider.</summary>
+    void Activate();
+    void Authenticate(Action<bool> onResult);
+    void ShowLeaderboard(string leaderboardId);
+    void ReportScore(long score, string leaderboardId, Action<bool> onResult);
+}
+
+/// <summary>
+/// Game services for a machine without an account: sign-in never succeeds and nothing is reported,
+/// so the screens take their signed-out paths.
+/// </summary>
+public sealed class OfflineGameServices(Runtime runtime) : IGameServices
+{
+    public void Activate() { }
+
+    public void Authenticate(Action<bool> onResult) => runtime.Post(() => onResult(false));
+
+    public void ShowLeaderboard(string leaderboardId) => runtime.log.Log("No game services: leaderboard " + leaderboardId + " not shown");
+
+    public void ReportScore(long score, string leaderboardId, Action<bool> onResult) => runtime.Post(() => onResult(false));
+}
