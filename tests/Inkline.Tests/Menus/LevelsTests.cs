@@ -1,0 +1,113 @@
+using Inkline.Engine;
+using Inkline.Game;
+
+namespace Inkline.Tests;
+
+public class LevelsTests
+{
+    static (TestGame g, Levels levels, FakeGameServices services) Open(int saved = 0)
+    {
+        var g = new TestGame(prefs: p => { if (saved != 0) p.SetInt("currentLevel", saved); });
+        var services = new FakeGameServices(g.runtime);
+        g.runtime.services.Set<IGameServices>(services);
+        g.Start(SceneNames.Levels);
+        g.Frames(1);
+        return (g, g.Component<Levels>(), services);
+    }
+
+    [Theory]
+    [InlineData(0, "You are at level 0")]
+    [InlineData(116, "You are at level 116")]
+    public void The_screen_tells_the_saved_level(int saved, string text)
+    {
+        var (g, levels, _) = Open(saved);
+        using var _g = g;
+        Assert.Equal(text, levels.yourLevel.text);
+    }
+
+    [Fact]
+    public void Every_level_has_one_entry_that_opens_it()
+    {
+        var (g, _, _) = Open();
+        using var _g = g;
+        var entries = g.runtime.scene.FindObjectsOfType<Button>(includeInactive: true)
+            .Where(b => b.name.StartsWith("Level ", StringComparison.Ordinal) && int.TryParse(b.name[6..], out _))
+            .ToDictionary(b => int.Parse(b.name[6..]), b => Assert.Single(b.onClick));
+        Assert.Equal(Enumerable.Range(1, 115), entries.Keys.Order());
+        Assert.Equal("OpenGameLevel", entries[1].method);
+        foreach (var n in Enumerable.Range(2, 114))
+            Assert.Equal(("ToOpen", n.ToString()), (entries[n].method, entries[n].argument));
+    }
+
+    [Fact]
+    public void Any_level_opens_whatever_the_saved_level_and_none_beyond_the_last()
+    {
+        var (g, levels, _) = Open(4);
+        using var _g = g;
+        levels.ThirdSection();
+        levels.GoBackToSections();
+        levels.FirstSection();
+        g.Frames(1);
+        g.Press("Level 30");
+        Assert.Equal("GameScene30", Flow.Requested(g.runtime));
+
+        levels.ToOpen(115);
+        Assert.Equal("GameScene115", Flow.Requested(g.runtime));
+
+        var (beyond, l2, _) = Open();
+        using var _b = beyond;
+        l2.ToOpen(116);
+        beyond.Frames(1);
+        Assert.Equal(SceneNames.Levels, beyond.runtime.scene.name);
+        Assert.True(l2.panel.activeSelf);
+        l2.Ok();
+        Assert.False(l2.panel.activeSelf);
+        Assert.True(l2.bigButton.activeSelf);
+    }
+
+    [Fact]
+    public void Sections_swap_with_their_panels()
+    {
+        var (g, levels, _) = Open();
+        using var _g = g;
+        GameObject[] sections = [levels.firstSection, levels.secondSection, levels.thirdSection, levels.forthSection];
+        GameObject[] panels = [levels.firstPanel, levels.secondPanel, levels.thirdPanel, levels.forthPanel];
+        Assert.All(sections, s => Assert.True(s.activeSelf));
+        Assert.All(panels, p => Assert.False(p.activeSelf));
+
+        levels.ThirdSection();
+        Assert.All(sections, s => Assert.False(s.activeSelf));
+        Assert.Equal([false, false, true, false], panels.Select(p => p.activeSelf));
+        levels.GoBackToSections();
+        Assert.All(sections, s => Assert.True(s.activeSelf));
+        Assert.All(panels, p => Assert.False(p.activeSelf));
+
+        levels.ForthSection();
+        g.Frames(1);
+        g.Press("More Levels Button");
+        Assert.True(levels.panel.activeSelf);
+        Assert.False(levels.bigButton.activeSelf);
+        g.Press("Message OK");
+        Assert.False(levels.panel.activeSelf);
+        Assert.True(levels.bigButton.activeInHierarchy);
+    }
+
+    [Fact]
+    public void The_leaderboard_button_signs_in_first_and_back_goes_home()
+    {
+        var (g, levels, services) = Open();
+        using var _g = g;
+        levels.OpenLeaderBoard();
+        g.Frames(2);
+        Assert.Equal(1, services.signIns);
+        Assert.Equal("Failed To Log In", g.runtime.toasts.message);
+
+        g.runtime.prefs.SetInt("playGames", 1);
+        levels.OpenLeaderBoard();
+        Assert.Equal(["leaderboard_heart_breaks"], services.boardsShown);
+
+        g.Press("Back Button");
+        Assert.Equal(SceneNames.Home, g.runtime.scene.name);
+        Assert.Contains("Open Home", g.runtime.log.Lines);
+    }
+}
