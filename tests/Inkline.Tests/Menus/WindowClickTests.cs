@@ -1,0 +1,94 @@
+using System.Diagnostics;
+using Inkline.Engine;
+
+namespace Inkline.Tests;
+
+/// <summary>A test that clicks in the real window: it needs a display and xdotool.</summary>
+public sealed class ClickFactAttribute : FactAttribute
+{
+    public ClickFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "no display: run under xvfb-run (as .ci/run does) to click in the real window";
+        else if (!OnPath("xdotool"))
+            Skip = "xdotool is not installed: it sends the real clicks (.ci/run installs it)";
+    }
+
+    static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, tool)));
+}
+
+[Collection("console")]
+public class WindowClickTests
+{
+    static string Run(string tool, params string[] args)
+    {
+        var psi = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return output.Trim();
+    }
+
+    static int Saved(string dataDir, string key)
+    {
+        using var prefs = new SqlitePrefs(dataDir);
+        return prefs.GetInt(key);
+    }
+
+    [ClickFact]
+    public void Intro_home_and_level_one_by_real_clicks()
+    {
+        using var data = new TempDir();
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { typeof(Cli).Assembly.Location, "play", "--data-dir", data.path }) psi.ArgumentList.Add(a);
+        using var game = Process.Start(psi)!;
+        game.OutputDataReceived += (_, _) => { };
+        game.ErrorDataReceived += (_, _) => { };
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        try
+        {
+            // The game's own window, found by its process among any others on the display.
+            string window = "";
+            var clock = Stopwatch.StartNew();
+            while (window == "" && clock.Elapsed < TimeSpan.FromSeconds(30) && !game.HasExited)
+            {
+                window = Run("xdotool", "search", "--onlyvisible", "--pid", game.Id.ToString()).Split('\n')[0];
+                if (window == "") Thread.Sleep(200);
+            }
+            Assert.False(game.HasExited, "the game closed before its window opened");
+            Assert.NotEqual("", window);
+
+            var geometry = Run("xdotool", "getwindowgeometry", "--shell", window).Split('\n')
+                .Select(l => l.Split('=')).Where(kv => kv.Length == 2).ToDictionary(kv => kv[0], kv => int.Parse(kv[1]));
+            int w = geometry["WIDTH"], h = geometry["HEIGHT"];
+            // The portrait canvas is scaled into the window and centred; the play button sits 10 points above its middle.
+            float scale = MathF.Min(w / 540f, h / 960f);
+            int x = (int)MathF.Round(w / 2f), y = (int)MathF.Round(h / 2f - 10 * scale);
+
+            // The intro has no controls: clicks there change nothing until the home screen is up, and the
+            // first click on its play button opens level 1, whose set-up is the first to write the store.
+            clock.Restart();
+            bool inLevel = false;
+            while (!inLevel && clock.Elapsed < TimeSpan.FromSeconds(30))
+            {
+                Run("xdotool", "mousemove", "--window", window, x.ToString(), y.ToString());
+                Run("xdotool", "mousedown", "1");
+                Thread.Sleep(120);   // held like a finger, longer than a frame
+                Run("xdotool", "mouseup", "1");
+                Thread.Sleep(700);
+                inLevel = Saved(data.path, "didAdShowNow") == 1;
+            }
+            Assert.True(inLevel, "level 1 did not start within 30 seconds of clicking play");
+            Assert.InRange(clock.Elapsed.TotalSeconds, 2, 30);   // not before the intro had passed
+            Assert.Equal(0, Saved(data.path, "currentLevel"));
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill();
+            game.WaitForExit();
+        }
+    }
+}
