@@ -84,6 +84,7 @@ public sealed class PolygonCollider2D : Collider2D
     readonly List<Vector2[]> convexExtras = [];
     readonly List<(Vector2 c, float r)> discExtras = [];
     List<Vector2[]>? cachedPieces;
+    float simplifyValue = PolygonDecomposer.DefaultSimplifyTolerance;
 
     public int pathCount
     {
@@ -118,6 +119,14 @@ public sealed class PolygonCollider2D : Collider2D
         Invalidate();
     }
 
+    /// <summary>How far the paths may be thinned before they are cut into pieces; a stroke whose edge lies
+    /// under its drawn width can allow more than a wall can.</summary>
+    public float simplifyTolerance
+    {
+        get => simplifyValue;
+        set { simplifyValue = value; Invalidate(); }
+    }
+
     /// <summary>Replaces the extra solid pieces that stand beside the paths.</summary>
     public void SetExtraPieces(IEnumerable<Vector2[]> convex, IEnumerable<(Vector2 center, float radius)> discs)
     {
@@ -143,7 +152,7 @@ public sealed class PolygonCollider2D : Collider2D
         {
             cachedPieces = [];
             foreach (var p in paths)
-                cachedPieces.AddRange(PolygonDecomposer.ConvexPieces(p));
+                cachedPieces.AddRange(PolygonDecomposer.ConvexPieces(p, simplifyValue));
         }
         return cachedPieces;
     }

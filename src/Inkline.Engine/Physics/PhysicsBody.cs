@@ -58,6 +58,9 @@ internal sealed class PhysicsBody
         while (body.FixtureList.Count > 0) body.Remove(body.FixtureList[0]);
         var scale = owner.transform.lossyScale;
         var s = new System.Numerics.Vector2(scale.X, scale.Y);
+        // Fixtures are made massless and given their density afterwards: the package recomputes the body's
+        // mass on every fixture with density, which made a stroke of a few hundred pieces cost O(n²).
+        var densities = new List<(Fixture fixture, float density)>();
         foreach (var collider in owner.GetComponents<Collider2D>())
         {
             if (!collider.enabled) continue;
@@ -68,14 +71,14 @@ internal sealed class PhysicsBody
                 {
                     float r = piece.radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
                     if (r <= 0) continue;
-                    shape = new CircleShape(r, collider.density) { Position = ToAether(piece.center * s) };
+                    shape = new CircleShape(r, 0) { Position = ToAether(piece.center * s) };
                 }
                 else
                 {
                     var verts = new Vertices(piece.polygon.Select(p => ToAether(p * s)));
                     if (s.X * s.Y < 0) verts.Reverse();
                     if (verts.Count < 3 || verts.Count > PolygonDecomposer.MaxVertices) continue;
-                    shape = new PolygonShape(verts, collider.density);
+                    shape = new PolygonShape(verts, 0);
                     if (piece.radius > 0) shape.Radius = piece.radius;
                 }
                 var f = body.CreateFixture(shape);
@@ -85,8 +88,11 @@ internal sealed class PhysicsBody
                 f.Restitution = collider.bounciness;
                 f.OnCollision += physics.OnFixtureCollision;
                 f.OnSeparation += physics.OnFixtureSeparation;
+                densities.Add((f, collider.density));
             }
         }
+        foreach (var (f, density) in densities) f.Shape.Density = density;
+        body.ResetMassData();
         if (rigidbody is { mass: > 0 } rb) body.Mass = rb.mass;
     }
 

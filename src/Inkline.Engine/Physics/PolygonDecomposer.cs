@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Vector2 = System.Numerics.Vector2;
 using Vertices = nkast.Aether.Physics2D.Common.Vertices;
 using nkast.Aether.Physics2D.Common.Decomposition;
@@ -10,14 +11,18 @@ namespace Inkline.Engine;
 /// Cuts any closed path, concave or self-crossing, into convex pieces of at most eight vertices that the
 /// physics accepts. The path is first split into simple loops at each crossing, since the package's
 /// decomposers fail or crash on crossing input; each loop is then ear-clipped and the triangles merged.
+/// Strokes are cut once each, too rarely for the runtime to optimise the code by itself, so the heavy
+/// parts are compiled optimised from the first call.
 /// </summary>
 public static class PolygonDecomposer
 {
     public const int MaxVertices = 8;
+    public const float DefaultSimplifyTolerance = 0.005f;
     const float MinArea = 0.002f;
-    const float SimplifyTolerance = 0.005f;
 
-    public static List<Vector2[]> ConvexPieces(IReadOnlyList<Vector2> path)
+    /// <param name="simplifyTolerance">How far the thinned path may stray from the given one.</param>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static List<Vector2[]> ConvexPieces(IReadOnlyList<Vector2> path, float simplifyTolerance = DefaultSimplifyTolerance)
     {
         var result = new List<Vector2[]>();
         var clean = Dedupe(path);
@@ -27,9 +32,13 @@ public static class PolygonDecomposer
             result.Add(SignedArea(clean) < 0 ? [.. Enumerable.Reverse(clean)] : [.. clean]);
             return result;
         }
+        // Thinning first makes the crossing search and the ear clipping work on far fewer points; the
+        // loops are thinned again after the cuts, which add points of their own.
+        clean = Dedupe(Simplify(clean, simplifyTolerance));
+        if (clean.Count < 3) return result;
         foreach (var loop in SimpleLoops(clean))
         {
-            var simple = Simplify(loop, SimplifyTolerance);
+            var simple = Simplify(loop, simplifyTolerance);
             if (simple.Count < 3 || MathF.Abs(SignedArea(simple)) < MinArea) continue;
             if (SignedArea(simple) < 0) simple.Reverse();
             List<Vertices> triangles;
@@ -94,6 +103,7 @@ public static class PolygonDecomposer
     }
 
     /// <summary>Splits a closed path into loops that do not cross themselves, cutting at every crossing.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static List<List<Vector2>> SimpleLoops(List<Vector2> closed)
     {
         var loops = new List<List<Vector2>>();
@@ -128,47 +138,74 @@ public static class PolygonDecomposer
         return loops;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static bool FindTouch(List<Vector2> p, out int ti, out int tj)
     {
         const float near = 1e-5f;
-        for (int i = 0; i < p.Count; i++)
-            for (int j = i + 2; j < p.Count; j++)
+        // Points in order of x: only neighbours within "near" in x can coincide.
+        var order = SortedBy(p.Count, i => p[i].X);
+        int best_i = -1, best_j = -1;
+        for (int a = 0; a < order.Length; a++)
+        {
+            for (int b = a + 1; b < order.Length && p[order[b]].X - p[order[a]].X < near; b++)
             {
-                if (i == 0 && j == p.Count - 1) continue;
-                if (Vector2.DistanceSquared(p[i], p[j]) < near * near)
-                {
-                    ti = i;
-                    tj = j;
-                    return true;
-                }
+                int i = Math.Min(order[a], order[b]), j = Math.Max(order[a], order[b]);
+                if (j - i < 2 || (i == 0 && j == p.Count - 1)) continue;
+                if (Vector2.DistanceSquared(p[i], p[j]) >= near * near) continue;
+                // The same pair the plain scan of i, then j, would meet first, so the cuts do not depend on the sort.
+                if (best_i < 0 || i < best_i || (i == best_i && j < best_j)) { best_i = i; best_j = j; }
             }
-        ti = tj = 0;
-        return false;
+        }
+        ti = Math.Max(best_i, 0);
+        tj = Math.Max(best_j, 0);
+        return best_i >= 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static bool FindCrossing(List<Vector2> p, out int ei, out int ej, out Vector2 at)
     {
         int n = p.Count;
+        var minX = new float[n];
+        var maxX = new float[n];
         for (int i = 0; i < n; i++)
         {
-            var a1 = p[i];
-            var a2 = p[(i + 1) % n];
-            for (int j = i + 2; j < n; j++)
+            float a = p[i].X, b = p[(i + 1) % n].X;
+            minX[i] = MathF.Min(a, b);
+            maxX[i] = MathF.Max(a, b);
+        }
+        // Sweep over x: only edges whose x ranges overlap can cross. Among all crossings take the one the
+        // plain scan would meet first (lowest i, then lowest j), so the loops do not depend on the sort.
+        var order = SortedBy(n, i => minX[i]);
+        ei = ej = -1;
+        at = default;
+        for (int a = 0; a < n; a++)
+        {
+            int i0 = order[a];
+            for (int b = a + 1; b < n && minX[order[b]] <= maxX[i0]; b++)
             {
-                if (i == 0 && j == n - 1) continue; // neighbours through the closing edge
-                var b1 = p[j];
-                var b2 = p[(j + 1) % n];
-                if (SegmentsCross(a1, a2, b1, b2, out at))
+                int i = Math.Min(i0, order[b]), j = Math.Max(i0, order[b]);
+                if (j - i < 2 || (i == 0 && j == n - 1)) continue; // neighbours, also through the closing edge
+                if (ei >= 0 && (i > ei || (i == ei && j > ej))) continue;
+                if (SegmentsCross(p[i], p[(i + 1) % n], p[j], p[(j + 1) % n], out var x))
                 {
                     ei = i;
                     ej = j;
-                    return true;
+                    at = x;
                 }
             }
         }
+        if (ei >= 0) return true;
         ei = ej = 0;
-        at = default;
         return false;
+    }
+
+    static int[] SortedBy(int n, Func<int, float> key)
+    {
+        var order = new int[n];
+        var keys = new float[n];
+        for (int i = 0; i < n; i++) { order[i] = i; keys[i] = key(i); }
+        Array.Sort(keys, order);
+        return order;
     }
 
     static bool SegmentsCross(Vector2 p, Vector2 p2, Vector2 q, Vector2 q2, out Vector2 at)
@@ -187,12 +224,12 @@ public static class PolygonDecomposer
         return true;
     }
 
-    /// <summary>Douglas–Peucker on a closed loop.</summary>
+    /// <summary>Douglas–Peucker on a closed loop, without recursion.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static List<Vector2> Simplify(List<Vector2> loop, float tolerance)
     {
-        if (loop.Count <= 4) return loop;
-        var keep = new bool[loop.Count];
-        // Anchor at the first point and the point farthest from it, then simplify both halves.
+        if (loop.Count <= 4 || tolerance <= 0) return loop;
+        // Anchor at the first point and the point farthest from it, then thin both halves.
         int far = 0;
         float best = -1;
         for (int i = 1; i < loop.Count; i++)
@@ -200,35 +237,33 @@ public static class PolygonDecomposer
             float d = Vector2.DistanceSquared(loop[0], loop[i]);
             if (d > best) { best = d; far = i; }
         }
-        keep[0] = keep[far] = true;
-        Mark(loop, 0, far, tolerance, keep);
-        var ring = loop.Concat([loop[0]]).ToList();
-        var keepRing = keep.Concat([true]).ToArray();
-        Mark(ring, far, ring.Count - 1, tolerance, keepRing);
-        var result = new List<Vector2>();
-        for (int i = 0; i < loop.Count; i++)
-            if (keepRing[i]) result.Add(loop[i]);
-        return result;
-    }
-
-    static void Mark(List<Vector2> pts, int first, int last, float tol, bool[] keep)
-    {
-        if (last <= first + 1) return;
-        float maxD = -1;
-        int idx = -1;
-        var a = pts[first];
-        var b = pts[last];
-        for (int i = first + 1; i < last; i++)
+        int n = loop.Count;
+        var keep = new bool[n + 1];
+        keep[0] = keep[far] = keep[n] = true;
+        Vector2 At(int i) => loop[i % n];
+        var spans = new Stack<(int a, int b)>();
+        spans.Push((0, far));
+        spans.Push((far, n));
+        while (spans.Count > 0)
         {
-            float d = DistanceToSegment(pts[i], a, b);
-            if (d > maxD) { maxD = d; idx = i; }
-        }
-        if (maxD > tol)
-        {
+            var (a, b) = spans.Pop();
+            if (b <= a + 1) continue;
+            float maxD = -1;
+            int idx = -1;
+            for (int i = a + 1; i < b; i++)
+            {
+                float d = DistanceToSegment(At(i), At(a), At(b));
+                if (d > maxD) { maxD = d; idx = i; }
+            }
+            if (maxD <= tolerance) continue;
             keep[idx] = true;
-            Mark(pts, first, idx, tol, keep);
-            Mark(pts, idx, last, tol, keep);
+            spans.Push((a, idx));
+            spans.Push((idx, b));
         }
+        var result = new List<Vector2>();
+        for (int i = 0; i < n; i++)
+            if (keep[i]) result.Add(loop[i]);
+        return result;
     }
 
     static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)

@@ -1,0 +1,259 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Inkline.Desktop;
+using Inkline.Engine;
+using Inkline.Game;
+
+/// <summary>
+/// Medians of the costs a player feels while drawing: finishing a long stroke, one frame of a level
+/// crowded with strokes, and how much faster than real time the headless host plays a level.
+/// Run: dotnet run -c Release --project bench/Inkline.Bench [-- --quick]
+/// </summary>
+static class Bench
+{
+    const int StrokePoints = 300;
+
+    static int Main(string[] args)
+    {
+        bool quick = args.Contains("--quick");
+        using var content = new BenchContent();
+        Console.WriteLine($"Inkline bench ({(quick ? "quick" : "full")}), {Environment.ProcessorCount} cores, .NET {Environment.Version}");
+        Console.WriteLine();
+
+        Console.WriteLine($"Finishing a {StrokePoints}-point stroke (the release frame and the next, whose physics step builds the body):");
+        Console.WriteLine($"  {"shape",-10} {"median ms",10} {"build only",11} {"pieces",7}");
+        foreach (var (name, points) in Shapes.All(StrokePoints))
+        {
+            var (total, build, pieces) = FinishStroke(content, points, quick ? 5 : 15);
+            Console.WriteLine($"  {name,-10} {total,10:0.000} {build,11:0.000} {pieces,7}");
+        }
+        Console.WriteLine();
+
+        var (median, p95, fixtures) = CrowdedFrame(content, Environment.GetEnvironmentVariable("BENCH_CROWD_FRAMES") is { } cf ? int.Parse(cf) : quick ? 120 : 600);
+        Console.WriteLine($"One frame step (update and physics) with 20 finished strokes: median {median:0.000} ms, 95th percentile {p95:0.000} ms ({fixtures} fixtures)");
+        Console.WriteLine();
+
+        var speed = HeadlessSpeed(content, quick ? 3 : 7, quick ? 1200 : 3600);
+        Console.WriteLine($"Headless host on a level with 4 strokes: median {speed.fps:0} frames per second = {speed.fps / Time.FrameRate:0}x real time");
+        return 0;
+    }
+
+    static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    static double Median(List<double> xs)
+    {
+        xs.Sort();
+        return xs.Count % 2 == 1 ? xs[xs.Count / 2] : (xs[xs.Count / 2 - 1] + xs[xs.Count / 2]) / 2;
+    }
+
+    /// <summary>Draws the stroke through the player's input path and times the frames that finish it.</summary>
+    static (double total, double build, int pieces) FinishStroke(BenchContent content, Vector2[] points, int runs)
+    {
+        var totals = new List<double>();
+        var builds = new List<double>();
+        int pieces = 0;
+        // Warm-up runs first: the engine's per-frame code is only optimised by the runtime after some use.
+        for (int run = -4; run < runs; run++)
+        {
+            using var game = content.Game();
+            var rt = game.runtime;
+            var script = new InputScript();
+            script.events.Add(new InputScript.StrokeEvent(2, points));
+            long release = 2 + points.Length;
+            for (long f = 1; f < release; f++) rt.Frame(script.ForFrame(f, rt));
+            long t0 = Stopwatch.GetTimestamp();
+            rt.Frame(script.ForFrame(release, rt));
+            long tm = Stopwatch.GetTimestamp();
+            rt.Frame(script.ForFrame(release + 1, rt));
+            long t1 = Stopwatch.GetTimestamp();
+            rt.Frame(script.ForFrame(release + 2, rt));
+            long t2 = Stopwatch.GetTimestamp();
+            if (Environment.GetEnvironmentVariable("BENCH_DETAIL") is not null) Console.WriteLine($"    release {Ms(tm - t0):0.000} next {Ms(t1 - tm):0.000} after {Ms(t2 - t1):0.000} steps {rt.time.physicsSteps}");
+            var line = rt.scene.Objects.Last(o => o.name.StartsWith("Line", StringComparison.Ordinal));
+            var collider = line.GetComponent<PolygonCollider2D>()!;
+            pieces = collider.pieceCount;
+
+            // The collider build by itself, on a fresh collider of the same points.
+            var probe = rt.scene.CreateObject("probe").AddComponent<PolygonCollider2D>();
+            long b0 = Stopwatch.GetTimestamp();
+            StrokeCollider.Build(probe, points, StrokeCollider.DefaultWidth);
+            long b1 = Stopwatch.GetTimestamp();
+            if (run < 0) continue;
+            totals.Add(Ms(t1 - t0));
+            builds.Add(Ms(b1 - b0));
+        }
+        return (Median(totals), Median(builds), pieces);
+    }
+
+    /// <summary>Twenty strokes dropped into a walled level; then frames are timed while they and the balls move and settle.</summary>
+    static (double median, double p95, int fixtures) CrowdedFrame(BenchContent content, int frames)
+    {
+        using var game = content.Game();
+        var rt = game.runtime;
+        var script = new InputScript();
+        var rnd = new Random(5);
+        long frame = 2;
+        for (int i = 0; i < 20; i++)
+        {
+            // Short curved strokes across the upper half, each a different bend, falling onto the pile.
+            float y = 1.0f + (i % 4) * 0.9f, x0 = -2.2f + (i % 3) * 0.5f, bend = (float)(rnd.NextDouble() - 0.5) * 1.2f;
+            var pts = Enumerable.Range(0, 24).Select(k =>
+            {
+                float t = k / 23f;
+                return new Vector2(x0 + t * 2.6f, y + bend * MathF.Sin(t * MathF.PI));
+            }).ToArray();
+            script.events.Add(new InputScript.StrokeEvent(frame, pts));
+            frame += pts.Length + 20;
+        }
+        for (long f = 1; f <= frame; f++) rt.Frame(script.ForFrame(f, rt));
+        var times = new List<double>();
+        bool detail = Environment.GetEnvironmentVariable("BENCH_DETAIL") is not null;
+        for (int f = 0; f < frames; f++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            rt.Frame(RawInput.None);
+            times.Add(Ms(Stopwatch.GetTimestamp() - t0));
+            if (detail && f % 60 == 59)
+                Console.WriteLine($"    second {f / 60 + 1}: median {Median(times.Skip(f - 59).ToList()):0.000} ms, awake bodies {rt.scene.FindObjectsOfType<Rigidbody2D>().Count(b => b.IsAwake() && b.simulated)}");
+        }
+        if (detail)
+            foreach (var b in rt.scene.FindObjectsOfType<Rigidbody2D>().Where(b => b.IsAwake() && b.simulated))
+                Console.WriteLine($"    awake: {b.name} at {b.transform.position} v {b.velocity} w {b.angularVelocity:0.000}");
+        int strokes = rt.scene.FindObjectsOfType<MeshFilter>().Count();
+        if (strokes != 20) throw new InvalidOperationException($"expected 20 finished strokes, found {strokes}");
+        var sorted = times.OrderBy(t => t).ToList();
+        return (Median(times), sorted[(int)(sorted.Count * 0.95)], rt.physics.fixtureCount);
+    }
+
+    /// <summary>The headless host playing a level with a few strokes, start to end, as the verifier does.</summary>
+    static (double fps, int dummy) HeadlessSpeed(BenchContent content, int runs, int frames)
+    {
+        var results = new List<double>();
+        for (int run = -1; run < runs; run++)
+        {
+            using var game = content.Game("SampleScene");
+            var script = new InputScript();
+            script.events.Add(new InputScript.StrokeEvent(20, Line(new(-2.4f, -1.2f), new(-0.2f, -2.0f), 20)));
+            script.events.Add(new InputScript.StrokeEvent(60, Line(new(2.4f, -1.2f), new(0.2f, -2.0f), 20)));
+            script.events.Add(new InputScript.StrokeEvent(100, Shapes.Arc(new(0, 3), 1.2f, 16)));
+            script.events.Add(new InputScript.StrokeEvent(140, Line(new(-1, 4), new(1, 4.2f), 12)));
+            long t0 = Stopwatch.GetTimestamp();
+            HeadlessHost.Run(game.runtime, frames, script);
+            double s = Ms(Stopwatch.GetTimestamp() - t0) / 1000;
+            if (run >= 0) results.Add(frames / s);
+        }
+        return (Median(results), 0);
+    }
+
+    static Vector2[] Line(Vector2 a, Vector2 b, int n) => [.. Enumerable.Range(0, n).Select(i => Vector2.Lerp(a, b, i / (float)(n - 1)))];
+}
+
+/// <summary>
+/// The drawn shapes the stroke costs are measured on. Points are 0.12 apart, as a quick finger leaves
+/// them (nearer ones are dropped), so a 300-point stroke is 36 units long: it winds about the screen.
+/// </summary>
+static class Shapes
+{
+    const float Spacing = 0.12f;
+
+    public static IEnumerable<(string, Vector2[])> All(int n)
+    {
+        // Back and forth along one line: no area at all, the case the width alone must make solid.
+        yield return ("to-and-fro", Walk(n, t => new Vector2(2.4f * MathF.Sin(t * 40), -1 + 0.3f * MathF.Sin(t * 40))));
+        yield return ("switchback", Walk(n, t => { float leg = t * 40 % 2; return new Vector2(leg < 1 ? -2.4f + 4.8f * leg : 2.4f - 4.8f * (leg - 1), 4 - t * 24); }));
+        yield return ("wave", Walk(n, t => new Vector2(2.3f * MathF.Sin(t * 60), 4.5f - t * 10)));
+        yield return ("coil", Walk(n, t => new Vector2(-2.2f + t * 5 + 0.7f * MathF.Cos(t * 90), 0.7f * MathF.Sin(t * 90))));
+        yield return ("spiral", Walk(n, t => { float a = 1 + t * 60; float r = 0.042f * a; return new Vector2(r * MathF.Cos(a), r * MathF.Sin(a)); }));
+        yield return ("scribble", Scribble(n, 17));
+    }
+
+    /// <summary>Points <see cref="Spacing"/> apart along the curve f(t), t from 0 on, until there are n.</summary>
+    static Vector2[] Walk(int n, Func<float, Vector2> f)
+    {
+        var pts = new List<Vector2> { f(0) };
+        for (int i = 1; pts.Count < n && i < 2_000_000; i++)
+        {
+            var p = f(i * 1e-5f);
+            if (Vector2.Distance(p, pts[^1]) >= Spacing) pts.Add(p);
+        }
+        if (pts.Count < n) throw new InvalidOperationException("curve too short");
+        return [.. pts];
+    }
+
+    /// <summary>A bowl: the lower half of a circle, from left to right.</summary>
+    public static Vector2[] Arc(Vector2 center, float r, int n) =>
+        [.. Enumerable.Range(0, n).Select(i => { float a = MathF.PI + i * MathF.PI / (n - 1); return center + r * new Vector2(MathF.Cos(a), MathF.Sin(a)); })];
+
+    /// <summary>A seeded random walk that keeps turning and crosses itself often, kept inside the view.</summary>
+    static Vector2[] Scribble(int n, int seed)
+    {
+        var rnd = new Random(seed);
+        var pts = new Vector2[n];
+        var p = Vector2.Zero;
+        float heading = 0;
+        for (int i = 0; i < n; i++)
+        {
+            pts[i] = p;
+            heading += (float)(rnd.NextDouble() - 0.5) * 1.6f;
+            var next = p + Spacing * new Vector2(MathF.Cos(heading), MathF.Sin(heading));
+            if (MathF.Abs(next.X) > 2.3f || MathF.Abs(next.Y) > 3.5f) { heading += MathF.PI; next = p + Spacing * new Vector2(MathF.Cos(heading), MathF.Sin(heading)); }
+            p = next;
+        }
+        return pts;
+    }
+}
+
+/// <summary>A content folder with the shipped scenes and template plus the bench's own walled level.</summary>
+sealed class BenchContent : IDisposable
+{
+    readonly string root = Directory.CreateTempSubdirectory("inkline-bench-").FullName;
+    readonly List<string> dataDirs = [];
+
+    public BenchContent()
+    {
+        var shipped = GameBoot.FindContent();
+        foreach (var dir in new[] { "scenes", "templates" })
+        {
+            Directory.CreateDirectory(Path.Combine(root, dir));
+            foreach (var f in Directory.GetFiles(Path.Combine(shipped, dir), "*.json"))
+                File.Copy(f, Path.Combine(root, dir, Path.GetFileName(f)));
+        }
+        File.WriteAllText(Path.Combine(root, "scenes", "BenchLevel.json"), BenchLevel);
+    }
+
+    public sealed class Session(Runtime runtime) : IDisposable
+    {
+        public Runtime runtime { get; } = runtime;
+        public void Dispose() => (runtime.prefs as IDisposable)?.Dispose();
+    }
+
+    public Session Game(string scene = "BenchLevel")
+    {
+        var data = Directory.CreateTempSubdirectory("inkline-bench-data-").FullName;
+        dataDirs.Add(data);
+        var rt = GameBoot.Create(data, root);
+        rt.Start(scene);
+        return new Session(rt);
+    }
+
+    public void Dispose()
+    {
+        foreach (var d in dataDirs.Append(root))
+            try { Directory.Delete(d, true); } catch (IOException) { }
+    }
+
+    static string Wall(string id, float x, float y, float w, float h) => string.Create(CultureInfo.InvariantCulture,
+        $"{{\"id\": \"{id}\", \"name\": \"Wall\", \"position\": [{x}, {y}], \"components\": {{\"BoxCollider2D\": {{\"size\": [{w}, {h}]}}, \"ShapeRenderer\": {{\"shape\": \"Box\", \"size\": [{w}, {h}]}}}}}}");
+
+    // Ink enough for any stroke; a floor and walls keep every stroke in view.
+    static readonly string BenchLevel = """
+        {"template": "level", "objects": [
+          {"id": "level", "components": {"DrawLine": {"currentLevel": 3}}},
+          {"id": "inkSlider", "components": {"Slider": {"maxValue": 1000000, "value": 1000000}}},
+          {"id": "pinkGoal", "position": [-1.5, 20]},
+          {"id": "blueGoal", "position": [1.5, 20]},
+          {"id": "pink", "position": [-1.5, 4.2]},
+          {"id": "blue", "position": [1.5, 4.2]},
+        """ + string.Join(",\n", Wall("floor", 0, -4.6f, 5.6f, 0.4f), Wall("wallL", -2.9f, 0, 0.3f, 10), Wall("wallR", 2.9f, 0, 0.3f, 10)) + "]}";
+}
