@@ -40,8 +40,8 @@ public class PrizeWheelTests
 
         g.Frames(5);
         var shown = Assert.Single(Panels(g), p => p.activeSelf);
-        Assert.Equal("Prize 3 Panel", shown.name);
-        Assert.Equal("NEW LOOK", g.TextOf("prize2Title"));
+        Assert.Equal("Prize 4 Panel", shown.name);
+        Assert.Equal("NEW LOOK", g.TextOf("prize3Title"));
     }
 
     [Fact]
