@@ -7,15 +7,15 @@ public static class SynthEnvelope
     public static float Adsr(float t, float gate, float attack, float decay, float sustain, float release)
     {
         if (t < 0) return 0;
-        float level;
-        if (t < attack) level = t / attack;
-        else if (t < attack + decay) level = 1 - (1 - sustain) * ((t - attack) / decay);
-        else level = sustain;
-        if (t <= gate) return level;
-        float held = Adsr(gate, gate, attack, decay, sustain, release);
+        if (t <= gate) return Level(t, attack, decay, sustain);
         float r = (t - gate) / MathF.Max(release, 1e-4f);
-        return r >= 1 ? 0 : held * (1 - r) * (1 - r);
+        return r >= 1 ? 0 : Level(gate, attack, decay, sustain) * (1 - r) * (1 - r);
     }
+
+    static float Level(float t, float attack, float decay, float sustain) =>
+        t < attack ? t / attack
+        : t < attack + decay ? 1 - (1 - sustain) * ((t - attack) / decay)
+        : sustain;
 
     /// <summary>A quick linear rise over <paramref name="attack"/>, then an exponential fall with time constant <paramref name="tau"/>.</summary>
     public static float Percussive(float t, float attack, float tau)

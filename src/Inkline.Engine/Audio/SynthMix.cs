@@ -10,12 +10,18 @@ public static class SynthMix
     public static void Add(float[] dst, float[] src, int offset, float gain = 1f, bool wrap = false)
     {
         int n = dst.Length;
+        if (n == 0) return;
+        if (!wrap)
+        {
+            int from = Math.Max(0, -offset), to = Math.Min(src.Length, n - offset);
+            for (int i = from; i < to; i++) dst[offset + i] += src[i] * gain;
+            return;
+        }
+        int k = ((offset % n) + n) % n;
         for (int i = 0; i < src.Length; i++)
         {
-            int k = offset + i;
-            if (wrap) k = ((k % n) + n) % n;
-            else if (k < 0 || k >= n) continue;
             dst[k] += src[i] * gain;
+            if (++k == n) k = 0;
         }
     }
 
@@ -66,11 +72,20 @@ public static class SynthMix
         for (int i = 0; i < samples; i++) buffer[buffer.Length - 1 - i] *= i / (float)samples;
     }
 
-    /// <summary>A gentle saturating curve (tanh) scaled by <paramref name="drive"/>, for warmth without hard clipping.</summary>
+    /// <summary>A gentle saturating curve scaled by <paramref name="drive"/> (a rational approximation of
+    /// tanh, limited to ±1), for warmth without hard clipping.</summary>
     public static void Saturate(float[] buffer, float drive)
     {
-        float norm = MathF.Tanh(drive);
-        for (int i = 0; i < buffer.Length; i++) buffer[i] = MathF.Tanh(buffer[i] * drive) / norm;
+        float norm = SoftClip(drive);
+        for (int i = 0; i < buffer.Length; i++) buffer[i] = SoftClip(buffer[i] * drive) / norm;
+    }
+
+    static float SoftClip(float x)
+    {
+        if (x > 3f) return 1f;
+        if (x < -3f) return -1f;
+        float x2 = x * x;
+        return x * (27f + x2) / (27f + 9f * x2);
     }
 
     /// <summary>Removes a constant offset, which would click when a sound starts or stops.</summary>

@@ -32,13 +32,14 @@ public static class SynthPluck
         int size = line.Length;
         for (int i = 0; i < n; i++)
         {
-            float a = line[idx], b = line[(idx + 1) % size];
+            int next = idx + 1 == size ? 0 : idx + 1;
+            float a = line[idx], b = line[next];
             float cur = a + (b - a) * frac;
             output[i] = cur;
             float avg = 0.5f * (cur + prev);
             prev = cur;
             line[idx] = avg * g;
-            idx = (idx + 1) % len;
+            if (++idx == len) idx = 0;
         }
         return output;
     }

@@ -34,7 +34,7 @@ public sealed class SynthReverb
             float y = buf[combIdx[c]];
             damp[c] = y * (1 - damping) + damp[c] * damping;
             buf[combIdx[c]] = input + damp[c] * feedback;
-            combIdx[c] = (combIdx[c] + 1) % buf.Length;
+            if (++combIdx[c] == buf.Length) combIdx[c] = 0;
             sum += y;
         }
         for (int a = 0; a < 2; a++)
@@ -43,23 +43,56 @@ public sealed class SynthReverb
             float b = buf[apIdx[a]];
             buf[apIdx[a]] = sum + b * 0.5f;
             sum = b - sum;
-            apIdx[a] = (apIdx[a] + 1) % buf.Length;
+            if (++apIdx[a] == buf.Length) apIdx[a] = 0;
         }
         return sum;
     }
 
-    /// <summary>The wet signal of a buffer.</summary>
+    /// <summary>The wet signal of a buffer, processed line by line (each delay line runs over the whole
+    /// buffer in a tight loop; the same result as <see cref="Process(float)"/> sample by sample).</summary>
     public float[] Process(float[] dry)
     {
-        var wet = new float[dry.Length];
-        for (int i = 0; i < dry.Length; i++) wet[i] = Process(dry[i]);
-        return wet;
+        int n = dry.Length;
+        var sum = new float[n];
+        for (int c = 0; c < 4; c++)
+        {
+            var buf = combs[c];
+            int idx = combIdx[c], len = buf.Length;
+            float d = damp[c], fb = feedback, dmp = damping, keep = 1 - damping;
+            for (int i = 0; i < n; i++)
+            {
+                float y = buf[idx];
+                d = y * keep + d * dmp;
+                buf[idx] = dry[i] * 0.2f + d * fb;
+                if (++idx == len) idx = 0;
+                sum[i] += y;
+            }
+            combIdx[c] = idx;
+            damp[c] = d;
+        }
+        for (int a = 0; a < 2; a++)
+        {
+            var buf = allPasses[a];
+            int idx = apIdx[a], len = buf.Length;
+            for (int i = 0; i < n; i++)
+            {
+                float b = buf[idx];
+                float x = sum[i];
+                buf[idx] = x + b * 0.5f;
+                sum[i] = b - x;
+                if (++idx == len) idx = 0;
+            }
+            apIdx[a] = idx;
+        }
+        return sum;
     }
 
-    /// <summary>The wet signal of a buffer played as a loop (run twice, the second pass kept).</summary>
-    public float[] ProcessLoop(float[] dry)
+    /// <summary>The wet signal of a buffer played as a loop: the room is first filled by the loop's last
+    /// seconds (longer than the tail rings), so the start hears the end's tail as a repeat would.</summary>
+    public float[] ProcessLoop(float[] dry, float warmSeconds = 2.5f, int sampleRate = 44100)
     {
-        for (int i = 0; i < dry.Length; i++) Process(dry[i]);
+        int warm = Math.Min(dry.Length, (int)(warmSeconds * sampleRate));
+        Process(dry[^warm..]);
         return Process(dry);
     }
 }

@@ -133,6 +133,7 @@ sealed class PathPaint : Paint
     readonly Vector2[] pts;
     readonly float[] cumulative;
     readonly Ramp ramp;
+    readonly SegmentGrid grid;
 
     public PathPaint(Vector2[] points, Gradient gradient)
     {
@@ -140,15 +141,14 @@ sealed class PathPaint : Paint
         pts = points.Length == 1 ? [points[0], points[0]] : points;
         cumulative = new float[pts.Length];
         for (int i = 1; i < pts.Length; i++) cumulative[i] = cumulative[i - 1] + Vector2.Distance(pts[i - 1], pts[i]);
+        grid = new SegmentGrid(pts, _ => (0, 0), 64);
     }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     public override Vector4 Sample(float x, float y)
     {
         var p = new Vector2(x, y);
         float best = float.MaxValue, along = 0;
-        for (int i = 1; i < pts.Length; i++)
+        foreach (int i in grid.Candidates(x, y))
         {
             float d = Shape.SegmentDistance(p, pts[i - 1], pts[i], out float t);
             if (d < best)

@@ -18,11 +18,17 @@ public sealed class Painter
     public int Width { get; }
     public int Height { get; }
 
-    public Painter(int width, int height, Color? background = null)
+    /// <summary>The first row of a bigger picture that this painter holds: painting uses the big picture's
+    /// coordinates, and only rows <see cref="OriginY"/> to <see cref="OriginY"/> + <see cref="Height"/> are
+    /// kept. Strips of one picture can so be painted on several threads and joined.</summary>
+    public int OriginY { get; }
+
+    public Painter(int width, int height, Color? background = null, int originY = 0)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a picture needs a positive size");
         Width = width;
         Height = height;
+        OriginY = originY;
         px = new float[width * height * 4];
         if (background is { } bg) Clear(bg);
     }
@@ -96,7 +102,7 @@ public sealed class Painter
     /// <summary>The premultiplied colour at a pixel, for tests and picking.</summary>
     public Vector4 Pixel(int x, int y)
     {
-        int i = (y * Width + x) * 4;
+        int i = ((y - OriginY) * Width + x) * 4;
         return new(px[i], px[i + 1], px[i + 2], px[i + 3]);
     }
 
@@ -113,17 +119,17 @@ public sealed class Painter
     const int Tile = 8;
     // Half the diagonal of a tile, widened because a few shapes (wobbles, the ellipse estimate) change
     // their distance slightly faster than one pixel per pixel.
-    const float TileReach = Tile * 0.7072f * 1.6f;
+    const float Lipschitz = 1.3f;
 
     /// <summary>Visits the pixels the shape covers. The distance is taken at each 8 × 8 tile's centre
     /// first: a signed distance changes by at most about one pixel per pixel, so a tile far outside is
     /// skipped and a tile deep inside is covered whole; only tiles on the edge are measured per pixel.</summary>
     void Run(Shape shape, float feather, Mode mode, Paint? paint, float opacity, float[] target)
     {
-        var b = shape.Bounds.Inflate(MathF.Max(feather, 0.01f)).Intersect(new RectF(0, 0, Width, Height));
+        var b = shape.Bounds.Inflate(MathF.Max(feather, 0.01f)).Intersect(new RectF(0, OriginY, Width, OriginY + Height));
         if (b.IsEmpty) return;
         int x0 = Math.Max(0, (int)MathF.Floor(b.x0)), x1 = Math.Min(Width, (int)MathF.Ceiling(b.x1));
-        int y0 = Math.Max(0, (int)MathF.Floor(b.y0)), y1 = Math.Min(Height, (int)MathF.Ceiling(b.y1));
+        int y0 = Math.Max(OriginY, (int)MathF.Floor(b.y0)), y1 = Math.Min(OriginY + Height, (int)MathF.Ceiling(b.y1));
         if (x1 <= x0 || y1 <= y0) return;
         var args = new RunArgs(shape, MathF.Max(feather, 0.01f), mode, paint, opacity, target, clip, x0, x1, y0, y1);
         int tilesY = (y1 - y0 + Tile - 1) / Tile;
@@ -138,55 +144,87 @@ public sealed class Painter
     void TileRow(int ty, RunArgs a)
     {
         var shape = a.shape;
-        var mask = a.mask;
-        var target = a.target;
-        float f = a.feather, opacity = a.opacity;
-        float reach = TileReach + f;
+        float f = a.feather;
+        float reach = Tile * 0.7072f * Lipschitz + f;
+        float subReach = Tile * 0.5f * 0.7072f * Lipschitz + f;
         int ya = a.y0 + ty * Tile, yb = Math.Min(a.y1, ya + Tile);
         for (int xa = a.x0; xa < a.x1; xa += Tile)
         {
             int xb = Math.Min(a.x1, xa + Tile);
             float dc = shape.Distance((xa + xb) * 0.5f, (ya + yb) * 0.5f);
             if (dc > reach) continue;
-            bool whole = dc < -reach;
-            for (int y = ya; y < yb; y++)
+            if (dc < -reach)
             {
-                float cy = y + 0.5f;
-                for (int x = xa; x < xb; x++)
+                Span(a, xa, xb, ya, yb, true);
+                continue;
+            }
+            if (f > 2f)
+            {
+                Span(a, xa, xb, ya, yb, false);
+                continue;
+            }
+            // On a crisp edge: look again at each quarter of the tile.
+            int xm = Math.Min(xb, xa + Tile / 2), ym = Math.Min(yb, ya + Tile / 2);
+            for (int q = 0; q < 4; q++)
+            {
+                int qx0 = (q & 1) == 0 ? xa : xm, qx1 = (q & 1) == 0 ? xm : xb;
+                int qy0 = (q & 2) == 0 ? ya : ym, qy1 = (q & 2) == 0 ? ym : yb;
+                if (qx1 <= qx0 || qy1 <= qy0) continue;
+                float dq = shape.Distance((qx0 + qx1) * 0.5f, (qy0 + qy1) * 0.5f);
+                if (dq > subReach) continue;
+                Span(a, qx0, qx1, qy0, qy1, dq < -subReach);
+            }
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void Span(RunArgs a, int xa, int xb, int ya, int yb, bool whole)
+    {
+        var shape = a.shape;
+        var mask = a.mask;
+        var target = a.target;
+        float f = a.feather, opacity = a.opacity;
+        for (int y = ya; y < yb; y++)
+        {
+            float cy = y + 0.5f;
+            for (int x = xa; x < xb; x++)
+            {
+                int k = (y - OriginY) * Width + x;
+                float m = mask is null ? 1f : mask[k];
+                if (m <= 0f) continue;
+                float c = whole ? m : Coverage(shape.Distance(x + 0.5f, cy), f) * m;
+                if (c <= 0f) continue;
+                switch (a.mode)
                 {
-                    int k = y * Width + x;
-                    float m = mask is null ? 1f : mask[k];
-                    if (m <= 0f) continue;
-                    float c = whole ? m : Coverage(shape.Distance(x + 0.5f, cy), f) * m;
-                    if (c <= 0f) continue;
-                    switch (a.mode)
-                    {
-                        case Mode.Over:
-                            var s = a.paint!.Sample(x + 0.5f, cy) * (c * opacity);
-                            int i = k * 4;
-                            float inv = 1f - s.W;
-                            target[i] = s.X + target[i] * inv;
-                            target[i + 1] = s.Y + target[i + 1] * inv;
-                            target[i + 2] = s.Z + target[i + 2] * inv;
-                            target[i + 3] = s.W + target[i + 3] * inv;
-                            break;
-                        case Mode.Erase:
-                            int j = k * 4;
-                            float keep = 1f - c;
-                            target[j] *= keep; target[j + 1] *= keep; target[j + 2] *= keep; target[j + 3] *= keep;
-                            break;
-                        default:
-                            target[k] = c;
-                            break;
-                    }
+                    case Mode.Over:
+                        var s = a.paint!.Sample(x + 0.5f, cy) * (c * opacity);
+                        int i = k * 4;
+                        float inv = 1f - s.W;
+                        target[i] = s.X + target[i] * inv;
+                        target[i + 1] = s.Y + target[i + 1] * inv;
+                        target[i + 2] = s.Z + target[i + 2] * inv;
+                        target[i + 3] = s.W + target[i + 3] * inv;
+                        break;
+                    case Mode.Erase:
+                        int j = k * 4;
+                        float keep = 1f - c;
+                        target[j] *= keep; target[j + 1] *= keep; target[j + 2] *= keep; target[j + 3] *= keep;
+                        break;
+                    default:
+                        target[k] = c;
+                        break;
                 }
             }
         }
     }
 
-    static void ForRows(int y0, int y1, Action<int> row, long area = long.MaxValue)
+    /// <summary>When true, large fills are split over rows on the thread pool (for one big picture made
+    /// alone); when many pictures are made in parallel already, leave it off.</summary>
+    public bool parallelRows { get; set; }
+
+    void ForRows(int y0, int y1, Action<int> row, long area = long.MaxValue)
     {
-        if (area < 96 * 1024 || y1 - y0 < 4)
+        if (!parallelRows || area < 96 * 1024 || y1 - y0 < 4)
         {
             for (int y = y0; y < y1; y++) row(y);
             return;

@@ -44,17 +44,7 @@ public abstract class Shape
         new ArcShape(cx, cy, r, width, startDeg, sweepDeg);
 
     /// <summary>A pie slice of a disc, angles in degrees clockwise from +x.</summary>
-    public static Shape Sector(float cx, float cy, float r, float startDeg, float sweepDeg)
-    {
-        int steps = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(sweepDeg) / 1.5f));
-        var pts = new List<Vector2>(steps + 2) { new(cx, cy) };
-        for (int i = 0; i <= steps; i++)
-        {
-            float a = (startDeg + sweepDeg * i / steps) * MathF.PI / 180f;
-            pts.Add(new(cx + MathF.Cos(a) * r, cy + MathF.Sin(a) * r));
-        }
-        return Polygon(pts);
-    }
+    public static Shape Sector(float cx, float cy, float r, float startDeg, float sweepDeg) => new SectorShape(cx, cy, r, startDeg, sweepDeg);
 
     public static Shape RegularPolygon(float cx, float cy, float r, int sides, float rotationDeg = -90)
     {
@@ -120,12 +110,7 @@ public abstract class Shape
     /// about <paramref name="wavelength"/> pixels apart: the unsteady line of a hand-drawn outline.</summary>
     public Shape Wobble(float amplitude, float wavelength, int seed) => new WobbleShape(this, amplitude, wavelength, seed);
 
-    public static Shape UnionOf(params Shape[] shapes)
-    {
-        Shape s = shapes[0];
-        for (int i = 1; i < shapes.Length; i++) s = s.Union(shapes[i]);
-        return s;
-    }
+    public static Shape UnionOf(params Shape[] shapes) => shapes.Length == 1 ? shapes[0] : new ManyShape(shapes);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
@@ -188,6 +173,7 @@ sealed class PolylineShape : Shape
     readonly float w0, w1;
     readonly float[] cumulative;
     readonly RectF bounds;
+    readonly SegmentGrid? grid;
 
     public PolylineShape(Vector2[] points, float width, float endWidth)
     {
@@ -198,28 +184,34 @@ sealed class PolylineShape : Shape
         cumulative = new float[pts.Length];
         for (int i = 1; i < pts.Length; i++) cumulative[i] = cumulative[i - 1] + Vector2.Distance(pts[i - 1], pts[i]);
         bounds = RectF.Around(pts).Inflate(MathF.Max(w0, w1) / 2);
+        if (pts.Length > 6)
+            grid = new SegmentGrid(pts, i =>
+            {
+                float a = WidthAt(cumulative[i - 1]) / 2, b = WidthAt(cumulative[i]) / 2;
+                return (MathF.Min(a, b), MathF.Max(a, b));
+            }, MathF.Max(w0, w1) / 2 + 48);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    float WidthAt(float along) => cumulative[^1] > 0 ? w0 + (w1 - w0) * along / cumulative[^1] : w0;
 
     public override float Distance(float x, float y)
     {
         var p = new Vector2(x, y);
-        float total = cumulative[^1];
         float best = float.MaxValue;
-        for (int i = 1; i < pts.Length; i++)
+        if (grid is null)
         {
-            float d = SegmentDistance(p, pts[i - 1], pts[i], out float t);
-            float w = w0;
-            if (w0 != w1 && total > 0)
-            {
-                float along = (cumulative[i - 1] + (cumulative[i] - cumulative[i - 1]) * t) / total;
-                w = w0 + (w1 - w0) * along;
-            }
-            d -= w / 2;
-            if (d < best) best = d;
+            for (int i = 1; i < pts.Length; i++) best = MathF.Min(best, SegmentAt(p, i));
+            return best;
         }
+        foreach (int i in grid.Candidates(x, y)) best = MathF.Min(best, SegmentAt(p, i));
         return best;
+    }
+
+    float SegmentAt(Vector2 p, int i)
+    {
+        float d = SegmentDistance(p, pts[i - 1], pts[i], out float t);
+        if (w0 == w1) return d - w0 / 2;
+        return d - WidthAt(cumulative[i - 1] + (cumulative[i] - cumulative[i - 1]) * t) / 2;
     }
 
     public override RectF Bounds => bounds;
@@ -227,34 +219,86 @@ sealed class PolylineShape : Shape
 
 sealed class PolygonShape : Shape
 {
+    const float Band = 16f;
     readonly Vector2[] v;
     readonly RectF bounds;
+    readonly int[][]? bands;
+    readonly SegmentGrid? grid;
 
     public PolygonShape(Vector2[] points)
     {
         if (points.Length < 3) throw new ArgumentException("a polygon needs three points", nameof(points));
         v = points;
         bounds = RectF.Around(points);
+        if (points.Length > 8)
+        {
+            // Edges by horizontal band, for the inside test; the closed ring's segments in a grid, for the distance.
+            int count = Math.Max(1, (int)MathF.Ceiling(bounds.Height / Band));
+            var lists = Enumerable.Range(0, count).Select(_ => new List<int>()).ToArray();
+            for (int i = 0, j = v.Length - 1; i < v.Length; j = i, i++)
+            {
+                int b0 = Math.Clamp((int)MathF.Floor((MathF.Min(v[i].Y, v[j].Y) - bounds.y0) / Band), 0, count - 1);
+                int b1 = Math.Clamp((int)MathF.Floor((MathF.Max(v[i].Y, v[j].Y) - bounds.y0) / Band), 0, count - 1);
+                for (int b = b0; b <= b1; b++) lists[b].Add(i);
+            }
+            bands = [.. lists.Select(l => l.ToArray())];
+            grid = new SegmentGrid([.. v, v[0]], _ => (0, 0), 48);
+        }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-
     public override float Distance(float x, float y)
+    {
+        if (bands is null || grid is null) return Brute(x, y);
+        var p = new Vector2(x, y);
+        bool inside = false;
+        if (y >= bounds.y0 && y <= bounds.y1)
+        {
+            int b = Math.Clamp((int)MathF.Floor((y - bounds.y0) / Band), 0, bands.Length - 1);
+            foreach (int i in bands[b])
+            {
+                var vi = v[i];
+                var vj = v[i == 0 ? v.Length - 1 : i - 1];
+                if (Crosses(p, vi, vj)) inside = !inside;
+            }
+        }
+        float d2 = float.MaxValue;
+        foreach (int k in grid.Candidates(x, y))
+        {
+            var a = v[k - 1];
+            var e = v[k == v.Length ? 0 : k];
+            float d = SegmentDistance(p, a, e, out _);
+            if (d * d < d2) d2 = d * d;
+        }
+        float dist = MathF.Sqrt(d2);
+        return inside ? -dist : dist;
+    }
+
+    static bool Crosses(Vector2 p, Vector2 vi, Vector2 vj)
+    {
+        bool c1 = p.Y >= vi.Y, c2 = p.Y < vj.Y;
+        var e = vj - vi;
+        var w = p - vi;
+        bool c3 = e.X * w.Y > e.Y * w.X;
+        return (c1 && c2 && c3) || (!c1 && !c2 && !c3);
+    }
+
+    float Brute(float x, float y)
     {
         var p = new Vector2(x, y);
         float d2 = float.MaxValue;
         bool inside = false;
         for (int i = 0, j = v.Length - 1; i < v.Length; j = i, i++)
         {
-            var e = v[j] - v[i];
-            var w = p - v[i];
+            var vi = v[i];
+            var vj = v[j];
+            if (Crosses(p, vi, vj)) inside = !inside;
+            var e = vj - vi;
+            var w = p - vi;
             float len2 = Vector2.Dot(e, e);
             float t = len2 > 1e-12f ? Math.Clamp(Vector2.Dot(w, e) / len2, 0f, 1f) : 0f;
             var b = w - e * t;
             float bd = Vector2.Dot(b, b);
             if (bd < d2) d2 = bd;
-            bool c1 = p.Y >= v[i].Y, c2 = p.Y < v[j].Y, c3 = e.X * w.Y > e.Y * w.X;
-            if ((c1 && c2 && c3) || (!c1 && !c2 && !c3)) inside = !inside;
         }
         float d = MathF.Sqrt(d2);
         return inside ? -d : d;
@@ -414,4 +458,68 @@ sealed class StripesShape(float angleDeg, float spacing, float width, float phas
     }
 
     public override RectF Bounds => RectF.Infinite;
+}
+
+sealed class SectorShape : Shape
+{
+    readonly float cx, cy, r, start, sweep;
+    readonly Vector2 c, e0, e1;
+
+    public SectorShape(float cx, float cy, float r, float startDeg, float sweepDeg)
+    {
+        this.cx = cx; this.cy = cy; this.r = r;
+        start = (sweepDeg >= 0 ? startDeg : startDeg + sweepDeg) * MathF.PI / 180f;
+        sweep = MathF.Min(MathF.Abs(sweepDeg), 360f) * MathF.PI / 180f;
+        c = new(cx, cy);
+        e0 = c + new Vector2(MathF.Cos(start), MathF.Sin(start)) * r;
+        e1 = c + new Vector2(MathF.Cos(start + sweep), MathF.Sin(start + sweep)) * r;
+    }
+
+    public override float Distance(float x, float y)
+    {
+        float dx = x - cx, dy = y - cy;
+        float len = MathF.Sqrt(dx * dx + dy * dy);
+        float a = MathF.Atan2(dy, dx) - start;
+        a %= MathF.Tau;
+        if (a < 0) a += MathF.Tau;
+        var p = new Vector2(x, y);
+        float edges = MathF.Min(SegmentDistance(p, c, e0, out _), SegmentDistance(p, c, e1, out _));
+        if (a <= sweep) return len > r ? len - r : -MathF.Min(r - len, edges);
+        return edges;
+    }
+
+    public override RectF Bounds => new(cx - r, cy - r, cx + r, cy + r);
+}
+
+/// <summary>The union of many parts: parts whose box lies farther than the nearest part found so far
+/// are not measured.</summary>
+sealed class ManyShape : Shape
+{
+    readonly Shape[] parts;
+    readonly RectF[] boxes;
+    readonly RectF bounds;
+
+    public ManyShape(Shape[] parts)
+    {
+        this.parts = parts;
+        boxes = [.. parts.Select(p => p.Bounds)];
+        bounds = boxes.Aggregate(RectF.Empty, (a, b) => a.Union(b));
+    }
+
+    public override float Distance(float x, float y)
+    {
+        float best = float.MaxValue;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var b = boxes[i];
+            float bx = MathF.Max(MathF.Max(b.x0 - x, x - b.x1), 0);
+            float by = MathF.Max(MathF.Max(b.y0 - y, y - b.y1), 0);
+            if (best < float.MaxValue && best > 0 && bx * bx + by * by > best * best) continue;
+            float d = parts[i].Distance(x, y);
+            if (d < best) best = d;
+        }
+        return best;
+    }
+
+    public override RectF Bounds => bounds;
 }

@@ -14,6 +14,24 @@ static class ArtKit
     public static Sprite ToSprite(this Painter p, string name, float pixelsPerUnit, Vector2? pivot = null) =>
         new(name, p.ToTexture(name), pixelsPerUnit, pivot);
 
+    /// <summary>Paints a large picture as <paramref name="strips"/> horizontal strips on several threads
+    /// (each strip runs the whole drawing but keeps only its rows) and joins them: the same pixels as one
+    /// painter would make, sooner.</summary>
+    public static byte[] PaintInStrips(int width, int height, int strips, Action<Painter> draw)
+    {
+        var rgba = new byte[width * height * 4];
+        int step = (height + strips - 1) / strips;
+        Parallel.For(0, strips, i =>
+        {
+            int y0 = i * step, h = Math.Min(step, height - y0);
+            if (h <= 0) return;
+            var p = new Painter(width, h, null, y0);
+            draw(p);
+            p.ToRgba().CopyTo(rgba, y0 * width * 4);
+        });
+        return rgba;
+    }
+
     public static Color A(this Color c, float alpha) => c with { a = c.a * alpha };
 
     public static Color Mix(Color a, Color b, float t) => Color.Lerp(a, b, t);

@@ -11,9 +11,10 @@ static class LogoArt
 {
     public const int Size = 1024;
 
-    public static Texture2D Logo(string name)
+    public static Texture2D Logo(string name) => new(name, Size, Size, PaintInStrips(Size, Size, 4, Draw));
+
+    static void Draw(Painter p)
     {
-        var p = new Painter(Size, Size);
         var tile = Shape.Rect(48, 48, 928, 928, 190);
         p.Shadow(tile, Palette.Shadow.A(1.4f), 40, 0, 22);
         p.Fill(tile, Paint.Linear(0, 48, 0, 976, Color.FromHex("#FFFBF2"), Palette.Paper));
@@ -27,7 +28,7 @@ static class LogoArt
         for (int i = 0; i <= 64; i++)
         {
             float t = i / 64f;
-            float x = 150 + 724 * t;
+            float x = 150 + 700 * t;
             float y = 700 + 150 * MathF.Sin(t * MathF.PI) - 40 * t;
             line.Add(new(x, y));
         }
@@ -38,23 +39,26 @@ static class LogoArt
 
         foreach (var (x, y, light, mid, dark, seed) in new[]
         {
-            (372f, 650f, Palette.PinkBallLight, Palette.PinkBall, Palette.PinkBallDark, 1),
-            (640f, 640f, Palette.BlueBallLight, Palette.BlueBall, Palette.BlueBallDark, 2),
+            (366f, 0f, Palette.PinkBallLight, Palette.PinkBall, Palette.PinkBallDark, 1),
+            (630f, 0f, Palette.BlueBallLight, Palette.BlueBall, Palette.BlueBallDark, 2),
         })
         {
+            // Each ball rests on the drawn line.
             float r = 128;
-            RoundBody(p, x, y - r + 10, r, light, mid, dark, seed, rim: 20);
-            Face(p, x, y - r + 10, r, seed + 10);
-            Shine(p, x, y - r + 10, r);
-            Rim(p, x, y - r + 10, r, seed, 20);
+            float t = (x - 150) / 700f;
+            float cy = 700 + 150 * MathF.Sin(t * MathF.PI) - 40 * t - 15 - r + y;
+            RoundBody(p, x, cy, r, light, mid, dark, seed, rim: 20);
+            Face(p, x, cy, r, seed + 10);
+            Shine(p, x, cy, r);
+            Rim(p, x, cy, r, seed, 20);
         }
 
-        var heart = Shape.Heart(506, 350, 150);
+        var heart = Shape.Heart(498, 440, 150);
         p.Shadow(heart, Palette.Shadow, 24, 0, 12);
         p.Fill(heart, Paint.Linear(0, 180, 0, 350, Color.FromHex("#FF8FB1"), Color.FromHex("#F0386B")));
         InkOutline(p, heart, 18, 7);
-        p.Fill(Shape.Ellipse(460, 232, 26, 14).Rotate(-35, 460, 232), Color.white.A(0.8f));
-        foreach (var (x, y, r) in new[] { (300f, 250f, 30f), (720f, 220f, 24f), (770f, 340f, 16f), (250f, 360f, 14f) })
+        p.Fill(Shape.Ellipse(452, 322, 26, 14).Rotate(-35, 452, 322), Color.white.A(0.8f));
+        foreach (var (x, y, r) in new[] { (280f, 330f, 30f), (720f, 300f, 24f), (780f, 420f, 16f), (230f, 450f, 14f) })
         {
             var sp = Sparkle(x, y, r);
             p.Fill(sp.Grow(5), Palette.Ink);
@@ -62,22 +66,21 @@ static class LogoArt
         }
 
         // The pencil finishing the line at the right.
-        var tip = new Vector2(874, 660);
+        var tip = new Vector2(850, 660);
         float ang = -55;
         Shape L(Shape s) => s.Rotate(ang, 0, 0).Translate(tip.X, tip.Y);
-        var cone = L(Shape.Polygon([new(0, 0), new(70, -26), new(70, 26)]));
-        var body = L(Shape.Rect(68, -26, 190, 52, 4));
-        var rubber = L(Shape.Rect(254, -26, 46, 52, 16));
+        var cone = L(Shape.Polygon([new(0, 0), new(62, -26), new(62, 26)]));
+        var body = L(Shape.Rect(60, -26, 130, 52, 4));
+        var rubber = L(Shape.Rect(190, -26, 40, 52, 16));
         p.Shadow(cone.Union(body).Union(rubber), Palette.Shadow, 16, 6, 12);
         p.Fill(body, Palette.StarGold);
-        p.Fill(L(Shape.Rect(68, 8, 190, 18)), Palette.StarGoldDark);
+        p.Fill(L(Shape.Rect(60, 8, 130, 18)), Palette.StarGoldDark);
         p.Fill(rubber, Color.FromHex("#FF8FA8"));
-        p.Fill(L(Shape.Rect(246, -28, 20, 56)), Palette.Steel);
+        p.Fill(L(Shape.Rect(182, -28, 18, 56)), Palette.Steel);
         p.Fill(cone, Color.FromHex("#F4C88E"));
         p.Fill(L(Shape.Polygon([new(0, 0), new(24, -9), new(24, 9)])), Palette.Ink);
         foreach (var s in new[] { cone, body, rubber }) InkOutline(p, s, 12, 9);
 
         InkOutline(p, tile, 14, 3, Palette.Ink.A(0.85f), 2);
-        return p.ToTexture(name);
     }
 }

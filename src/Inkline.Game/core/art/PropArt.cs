@@ -144,11 +144,12 @@ static class PropArt
     }
 
     /// <summary>The prize wheel: eight coloured sectors with a prize symbol each, a bulb rim and a hub.</summary>
-    public static Sprite Wheel(string name)
+    public static Sprite Wheel(string name) => new(name, new Texture2D(name, 768, 768, PaintInStrips(768, 768, 3, DrawWheel)), 256);
+
+    static void DrawWheel(Painter p)
     {
         const int S = 768;
         const float c = S / 2f, R = 372;
-        var p = new Painter(S, S);
         p.Fill(Shape.Circle(c, c, R), Palette.Ink);
         for (int i = 0; i < 8; i++)
         {
@@ -185,7 +186,6 @@ static class PropArt
         var star = RoundStar(c, c + 3, 34, 15, 4);
         p.Fill(star, Palette.StarGold);
         InkOutline(p, star, 4, 94);
-        return p.ToSprite(name, 256);
     }
 
     /// <summary>The symbol of a wheel sector, turned so that it reads from the rim.</summary>
