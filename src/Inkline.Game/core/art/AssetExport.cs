@@ -40,11 +40,14 @@ public static class AssetExport
     }
 
     /// <summary>Writes every picture as PNG into <paramref name="folder"/>; returns the files written.</summary>
-    public static IReadOnlyList<string> WriteSprites(string folder)
+    public static IReadOnlyList<string> WriteSprites(string folder) => WriteSprites(folder, Made());
+
+    /// <summary>As <see cref="WriteSprites(string)"/>, from resources already made.</summary>
+    public static IReadOnlyList<string> WriteSprites(string folder, Resources resources)
     {
         Directory.CreateDirectory(folder);
         var files = new List<string>();
-        var pictures = Pictures(Made()).ToList();
+        var pictures = Pictures(resources).ToList();
         var bytes = new byte[pictures.Count][];
         Parallel.For(0, pictures.Count, i => bytes[i] = Png.Encode(pictures[i].texture));
         for (int i = 0; i < pictures.Count; i++)
@@ -57,11 +60,14 @@ public static class AssetExport
     }
 
     /// <summary>Writes every sound as a 16-bit mono WAV into <paramref name="folder"/>; returns the files written.</summary>
-    public static IReadOnlyList<string> WriteSounds(string folder)
+    public static IReadOnlyList<string> WriteSounds(string folder) => WriteSounds(folder, Made());
+
+    /// <summary>As <see cref="WriteSounds(string)"/>, from resources already made.</summary>
+    public static IReadOnlyList<string> WriteSounds(string folder, Resources resources)
     {
         Directory.CreateDirectory(folder);
         var files = new List<string>();
-        foreach (var (path, clip) in Sounds(Made()))
+        foreach (var (path, clip) in Sounds(resources))
         {
             var file = Path.Combine(folder, FileName(path) + ".wav");
             SynthWav.Write(file, clip);
@@ -71,9 +77,12 @@ public static class AssetExport
     }
 
     /// <summary>A contact sheet: every picture scaled into a cell of a grid on paper, grouped by folder.</summary>
-    public static void WriteSpriteSheet(string file, int cell = 144, int columns = 10)
+    public static void WriteSpriteSheet(string file) => WriteSpriteSheet(file, Made());
+
+    /// <summary>As <see cref="WriteSpriteSheet(string)"/>, from resources already made.</summary>
+    public static void WriteSpriteSheet(string file, Resources resources, int cell = 144, int columns = 10)
     {
-        var pictures = Pictures(Made()).ToList();
+        var pictures = Pictures(resources).ToList();
         var groups = pictures.GroupBy(p => p.path.Contains('/') ? p.path[..p.path.IndexOf('/')] : "").ToList();
         int rows = groups.Sum(g => (g.Count() + columns - 1) / columns);
         int pad = 8;
