@@ -76,7 +76,7 @@ public class HomeTests
         Assert.True(home.pointDownArrow.activeSelf);
         Assert.Equal(0, g.runtime.prefs.GetInt("showArrow"));
         Assert.Equal(0, g.runtime.prefs.GetInt("openWeb"));
-        Assert.Equal(SceneNames.Merch, Flow.Requested(g.runtime));
+        Assert.Equal(SceneNames.Merch, g.Opened(SceneNames.Home));
         Assert.Equal("2500", home.heartBreaks.text);   // the rest of the set-up still ran
 
         g.runtime.scenes.LoadScene(SceneNames.Home);

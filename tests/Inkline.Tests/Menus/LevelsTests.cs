@@ -48,11 +48,10 @@ public class LevelsTests
         levels.GoBackToSections();
         levels.FirstSection();
         g.Frames(1);
-        g.Press("Level 30");
-        Assert.Equal("GameScene30", Flow.Requested(g.runtime));
-
         levels.ToOpen(115);
         Assert.Equal("GameScene115", Flow.Requested(g.runtime));
+        g.Press("Level 30");
+        Assert.Equal("GameScene30", g.Opened(SceneNames.Levels));
 
         var (beyond, l2, _) = Open();
         using var _b = beyond;

@@ -55,6 +55,10 @@ public static class Flow
         runtime.scenes.pendingScene
         ?? runtime.log.Lines.Select(l => NotInBuild.Match(l)).LastOrDefault(m => m.Success)?.Groups[1].Value;
 
+    /// <summary>Where a click led: the scene now running if it changed, otherwise the one asked for.</summary>
+    public static string? Opened(this TestGame g, string from) =>
+        g.runtime.scene.name != from ? g.runtime.scene.name : Requested(g.runtime);
+
     public static T Get<T>(this TestGame g) where T : class => g.Component<T>();
 
     public static bool Shown(this TestGame g, string objectName) => g.Object(objectName).activeInHierarchy;

@@ -49,7 +49,7 @@ public class PlayLoopTests
         Assert.Equal("100", g.TextOf("Heart Breaks"));
         g.Press("Play Button");
         Assert.False(g.runtime.scenes.fading);
-        Assert.Equal("GameScene3", Flow.Requested(g.runtime));
+        Assert.Equal("GameScene3", g.Opened(SceneNames.Home));
     }
 
     [Fact]
