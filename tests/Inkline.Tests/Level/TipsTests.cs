@@ -1,0 +1,84 @@
+using System.Numerics;
+using Inkline.Engine;
+using Inkline.Game;
+using static Inkline.Tests.LevelFixture;
+
+namespace Inkline.Tests;
+
+public class TipsTests
+{
+    static LevelFixture Start(params string[] objects) =>
+        new LevelFixture(new Dictionary<string, string> { ["GameScene3"] = Scene(3, "", [.. StillBalls, .. objects]) }).Start("GameScene3");
+
+    // A picture panel on the level's canvas with its close button, and the hint line it reveals.
+    static readonly string[] PictureTip =
+    [
+        "{\"id\": \"tip\", \"name\": \"Tip\", \"components\": {\"AnimatePictureTip\": {\"panel\": {\"ref\": \"tipPanel\"}, \"curvedLine\": {\"ref\": \"hint\"}}}}",
+        "{\"id\": \"hint\", \"name\": \"Hint\", \"active\": false}",
+        "{\"id\": \"ui\", \"children\": [{\"id\": \"tipPanel\", \"name\": \"Tip Panel\", \"active\": false, \"size\": [400, 300], \"components\": {\"Image\": {}}, \"children\": [" +
+        "{\"id\": \"tipClose\", \"name\": \"Tip Close\", \"position\": [0, -100], \"size\": [160, 60], \"components\": {\"Image\": {}, \"Button\": {\"onClick\": [{\"target\": \"tip\", \"method\": \"DismissTip\"}]}}}]}]}",
+    ];
+
+    [Fact]
+    public void The_picture_tip_blocks_drawing_until_dismissed_and_then_shows_its_hint_line()
+    {
+        using var g = Start(PictureTip);
+        var panel = g.Object("Tip Panel");
+        var script = Script(
+            Stroke(2, Line(new(-1, -2), new(1, -2), 12)),   // before the panel is up
+            Stroke(30, Line(new(-1, -2), new(1, -2), 12)),  // while it is up
+            new InputScript.PressEvent(60, "Tip Close"),
+            Stroke(70, Line(new(-1, -2), new(1, -2), 12)));
+        g.Play(17, script);
+        Assert.False(panel.activeSelf);
+        Assert.True(g.level.gamePaused);
+        g.Play(4, script); // shown 0.3 s after the start
+        Assert.True(panel.activeSelf);
+        g.Play(40, script);
+        Assert.Empty(g.Strokes());
+        Assert.Equal(100, g.level.pencilAmount.value);
+        Assert.False(g.Object("Hint").activeSelf);
+
+        g.Play(10, script); // dismissed on frame 62
+        Assert.False(panel.activeSelf);
+        Assert.True(g.Object("Hint").activeSelf);
+        Assert.False(g.level.gamePaused);
+        g.Play(20, script);
+        Assert.Single(g.Strokes());
+        Assert.Equal(1, g.level.numOfStrokes);
+    }
+
+    [Fact]
+    public void The_drawing_hint_circles_until_the_first_stroke_begins_whatever_the_scene_sets()
+    {
+        using var g = Start(
+            "{\"id\": \"tip\", \"name\": \"Tip\", \"components\": {\"AnimateTip\": {\"toAnimate\": {\"ref\": \"hand\"}, \"toDeactivate\": {\"ref\": \"hand\"}, \"speed\": 10, \"width\": 2, \"height\": 2}}}",
+            "{\"id\": \"hand\", \"name\": \"Hand\"}");
+        var hand = g.Object("Hand");
+        foreach (int frame in new[] { 1, 20, 50 })
+        {
+            g.Play(frame - g.frameNumber);
+            float a = 3 * frame / 60f;
+            var expected = new Vector3(MathF.Cos(a) * 0.35f + 0.31f, MathF.Sin(a) * 0.35f + 1.88f, -1);
+            Assert.True(Vector3.Distance(expected, hand.transform.position) < 1e-4f, $"frame {frame}: {hand.transform.position}");
+        }
+        var script = Script(Stroke(60, Line(new(-1, -2), new(1, -2), 10)));
+        g.Play(10, script);
+        Assert.True(g.level.startedDrawing);
+        g.Play(1, script);
+        Assert.False(hand.activeSelf);
+        g.Play(30, script);
+        Assert.False(hand.activeSelf);
+    }
+
+    [Fact]
+    public void The_menu_control_fires_its_animator_s_show_trigger_if_it_has_one()
+    {
+        using var g = Start(
+            "{\"id\": \"menu\", \"name\": \"Menu\", \"components\": {\"Animator\": {}}}",
+            "{\"id\": \"withMenu\", \"components\": {\"SampleControl\": {\"gameOverMenuAnimator\": {\"ref\": \"menu\"}}}}",
+            "{\"id\": \"withoutMenu\", \"components\": {\"SampleControl\": {}}}");
+        g.Play(2);
+        Assert.Equal(["Show"], g.Object("Menu").GetComponent<Animator>()!.firedTriggers);
+    }
+}
