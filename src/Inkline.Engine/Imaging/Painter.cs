@@ -132,8 +132,11 @@ public sealed class Painter
         int y0 = Math.Max(OriginY, (int)MathF.Floor(b.y0)), y1 = Math.Min(OriginY + Height, (int)MathF.Ceiling(b.y1));
         if (x1 <= x0 || y1 <= y0) return;
         var args = new RunArgs(shape, MathF.Max(feather, 0.01f), mode, paint, opacity, target, clip, x0, x1, y0, y1);
-        int tilesY = (y1 - y0 + Tile - 1) / Tile;
-        ForRows(0, tilesY, ty => TileRow(ty, args), (long)(x1 - x0) * (y1 - y0) / 2);
+        // Tiles sit on a fixed 8-pixel grid of the whole picture, so that a strip painted alone (see
+        // OriginY) measures exactly what the whole picture would.
+        int gy0 = y0 / Tile * Tile;
+        int tilesY = (y1 - gy0 + Tile - 1) / Tile;
+        ForRows(0, tilesY, ty => TileRow(gy0 + ty * Tile, args), (long)(x1 - x0) * (y1 - y0) / 2);
     }
 
     sealed record RunArgs(Shape shape, float feather, Mode mode, Paint? paint, float opacity, float[] target, float[]? mask, int x0, int x1, int y0, int y1);
@@ -141,18 +144,19 @@ public sealed class Painter
     // Fully optimised from the first call: the pictures are made at start-up, before tiered compilation
     // would have promoted this loop.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    void TileRow(int ty, RunArgs a)
+    void TileRow(int tileY, RunArgs a)
     {
         var shape = a.shape;
         float f = a.feather;
         float reach = Tile * 0.7072f * Lipschitz + f;
         float subReach = Tile * 0.5f * 0.7072f * Lipschitz + f;
-        int ya = a.y0 + ty * Tile, yb = Math.Min(a.y1, ya + Tile);
-        for (int xa = a.x0; xa < a.x1; xa += Tile)
+        const int Half = Tile / 2;
+        for (int tileX = a.x0 / Tile * Tile; tileX < a.x1; tileX += Tile)
         {
-            int xb = Math.Min(a.x1, xa + Tile);
-            float dc = shape.Distance((xa + xb) * 0.5f, (ya + yb) * 0.5f);
+            float dc = shape.Distance(tileX + Half, tileY + Half);
             if (dc > reach) continue;
+            int xa = Math.Max(tileX, a.x0), xb = Math.Min(tileX + Tile, a.x1);
+            int ya = Math.Max(tileY, a.y0), yb = Math.Min(tileY + Tile, a.y1);
             if (dc < -reach)
             {
                 Span(a, xa, xb, ya, yb, true);
@@ -164,16 +168,78 @@ public sealed class Painter
                 continue;
             }
             // On a crisp edge: look again at each quarter of the tile.
-            int xm = Math.Min(xb, xa + Tile / 2), ym = Math.Min(yb, ya + Tile / 2);
             for (int q = 0; q < 4; q++)
             {
-                int qx0 = (q & 1) == 0 ? xa : xm, qx1 = (q & 1) == 0 ? xm : xb;
-                int qy0 = (q & 2) == 0 ? ya : ym, qy1 = (q & 2) == 0 ? ym : yb;
+                int qx = tileX + ((q & 1) == 0 ? 0 : Half), qy = tileY + ((q & 2) == 0 ? 0 : Half);
+                int qx0 = Math.Max(qx, a.x0), qx1 = Math.Min(qx + Half, a.x1);
+                int qy0 = Math.Max(qy, a.y0), qy1 = Math.Min(qy + Half, a.y1);
                 if (qx1 <= qx0 || qy1 <= qy0) continue;
-                float dq = shape.Distance((qx0 + qx1) * 0.5f, (qy0 + qy1) * 0.5f);
+                float dq = shape.Distance(qx + Half / 2f, qy + Half / 2f);
                 if (dq > subReach) continue;
-                Span(a, qx0, qx1, qy0, qy1, dq < -subReach);
+                if (dq < -subReach) Span(a, qx0, qx1, qy0, qy1, true);
+                else if (qx1 - qx0 != Half || qy1 - qy0 != Half || !SmoothQuad(a, qx0, qy0, dq)) Span(a, qx0, qx1, qy0, qy1, false);
             }
+        }
+    }
+
+    /// <summary>
+    /// Where the edge crosses a 4 × 4 quad as a nearly straight line, the distance is nearly linear over
+    /// it: measure the four corner pixels, and if they agree with the centre (a plane within 0.02 px),
+    /// interpolate the other twelve instead of measuring them. Corners, thin strokes and hatching fail
+    /// the test and are measured pixel by pixel.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    bool SmoothQuad(RunArgs a, int x0, int y0, float centre)
+    {
+        var shape = a.shape;
+        float d00 = shape.Distance(x0 + 0.5f, y0 + 0.5f), d10 = shape.Distance(x0 + 3.5f, y0 + 0.5f);
+        float d01 = shape.Distance(x0 + 0.5f, y0 + 3.5f), d11 = shape.Distance(x0 + 3.5f, y0 + 3.5f);
+        if (MathF.Abs((d00 + d10 + d01 + d11) * 0.25f - centre) > 0.02f || MathF.Abs(d00 + d11 - d10 - d01) > 0.04f) return false;
+        var mask = a.mask;
+        var target = a.target;
+        float f = a.feather, opacity = a.opacity;
+        for (int j = 0; j < 4; j++)
+        {
+            float v = j / 3f;
+            float dl = d00 + (d01 - d00) * v, dr = d10 + (d11 - d10) * v;
+            int y = y0 + j;
+            float cy = y + 0.5f;
+            for (int i = 0; i < 4; i++)
+            {
+                int x = x0 + i;
+                int k = (y - OriginY) * Width + x;
+                float m = mask is null ? 1f : mask[k];
+                if (m <= 0f) continue;
+                float c = Coverage(dl + (dr - dl) * (i / 3f), f) * m;
+                if (c <= 0f) continue;
+                Blend(a, target, k, x + 0.5f, cy, c, opacity);
+            }
+        }
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Blend(RunArgs a, float[] target, int k, float x, float y, float c, float opacity)
+    {
+        switch (a.mode)
+        {
+            case Mode.Over:
+                var s = a.paint!.Sample(x, y) * (c * opacity);
+                int i = k * 4;
+                float inv = 1f - s.W;
+                target[i] = s.X + target[i] * inv;
+                target[i + 1] = s.Y + target[i + 1] * inv;
+                target[i + 2] = s.Z + target[i + 2] * inv;
+                target[i + 3] = s.W + target[i + 3] * inv;
+                break;
+            case Mode.Erase:
+                int j = k * 4;
+                float keep = 1f - c;
+                target[j] *= keep; target[j + 1] *= keep; target[j + 2] *= keep; target[j + 3] *= keep;
+                break;
+            default:
+                target[k] = c;
+                break;
         }
     }
 

@@ -27,8 +27,8 @@ public sealed class RasteriserTests
         }
         var whole = new Painter(100, 100);
         Draw(whole);
-        var top = new Painter(100, 37);
-        var bottom = new Painter(100, 63, null, 37);
+        var top = new Painter(100, 40);
+        var bottom = new Painter(100, 60, null, 40);
         Draw(top);
         Draw(bottom);
         byte[] joined = [.. top.ToRgba(), .. bottom.ToRgba()];

@@ -20,7 +20,9 @@ static class ArtKit
     public static byte[] PaintInStrips(int width, int height, int strips, Action<Painter> draw)
     {
         var rgba = new byte[width * height * 4];
+        // Strips of whole 8-row tiles paint exactly what one painter would.
         int step = (height + strips - 1) / strips;
+        step = (step + 7) / 8 * 8;
         Parallel.For(0, strips, i =>
         {
             int y0 = i * step, h = Math.Min(step, height - y0);

@@ -25,16 +25,11 @@ public static class GameResources
     public static void Register(Resources resources)
     {
         var watch = Stopwatch.StartNew();
-        // Making the pictures and sounds allocates many large buffers at once from all cores; a background
-        // collection would throttle those allocations, so collections run as plain blocking ones meanwhile.
-        var latency = System.Runtime.GCSettings.LatencyMode;
-        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.Batch;
         var entries = Catalogue();
         var made = new object[entries.Count];
         // Costly items first so the long ones do not start last.
         var order = Enumerable.Range(0, entries.Count).OrderBy(i => ArtCatalogue.CostRank(entries[i].path)).ToArray();
         Parallel.For(0, order.Length, k => made[order[k]] = entries[order[k]].make());
-        System.Runtime.GCSettings.LatencyMode = latency;
         for (int i = 0; i < entries.Count; i++) resources.Add(entries[i].path, made[i]);
         lastRegisterTime = watch.Elapsed;
     }

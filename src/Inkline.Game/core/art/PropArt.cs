@@ -91,7 +91,8 @@ static class PropArt
             p.Fill(Shape.Ellipse(x, 132, 20, 22), Color.white);
             p.Fill(Shape.Circle(x - s * 4, 138, 10), Palette.Ink);
             p.Fill(Shape.Circle(x - s * 4 - 3, 134, 3.5f), Color.white);
-            p.Fill(Shape.Line(x - 24, 100 - s * s * 2 + (s < 0 ? -6 : 6) * 0, x + 24, 100, 9).Rotate(s * 18, x, 100), Palette.Ink);
+            // Brows slanting down to the middle: a grumpy chaser.
+            p.Fill(Shape.Line(x - 24, 100, x + 24, 100, 9).Rotate(-s * 20, x, 100), Palette.Ink);
         }
         InkLine(p, ArcPoints(128, 196, 24, 12, 200, 340, 12), 7, 61, Hx("#FF7AA8"));
         InkOutline(p, heart, 9, 60);

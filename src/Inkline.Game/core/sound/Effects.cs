@@ -49,8 +49,10 @@ static class Effects
         bp.ProcessLoop(b);
         var hp = SynthFilter.HighPass(1200);
         hp.ProcessLoop(b);
-        var peak = SynthFilter.Peak(6500, 1.2f, 4);
+        var peak = SynthFilter.Peak(5200, 1.2f, 4);
         peak.ProcessLoop(b);
+        var lp = SynthFilter.LowPass(8500, 0.6f);
+        lp.ProcessLoop(b);
         SynthMix.RemoveDc(b);
         SynthMix.Level(b, 0.2f, 0.8f);
         return b;

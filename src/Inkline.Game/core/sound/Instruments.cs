@@ -54,6 +54,9 @@ static class Instruments
             float mute = t < len ? 1 : MathF.Max(0, 1 - (t - len) / 0.12f);
             b[i] *= vel * 0.8f * mute;
         }
+        // Nylon, not steel: take the edge off the pluck's noise burst.
+        var lp = SynthFilter.LowPass(4200, 0.6f);
+        lp.ProcessInPlace(b);
         return b;
     }
 

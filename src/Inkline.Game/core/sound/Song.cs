@@ -63,7 +63,7 @@ sealed class Song(float bpm, int bars, int seed, bool loop = true, float extraSe
         var send = new float[n];
         float spb = SecondsPerBeat;
         // Drum hits are rendered once per kind and variant at full velocity and mixed at the note's velocity;
-        // the other notes are rendered one by one and mixed in order.
+        // the other notes are rendered in order.
         var drums = new Dictionary<(Voice, int), float[]>();
         var rendered = new float[notes.Count][];
         for (int k = 0; k < notes.Count; k++)
@@ -86,16 +86,25 @@ sealed class Song(float bpm, int bars, int seed, bool loop = true, float extraSe
             }
             rendered[k] = hit;
         }
+        // Repeated notes (same voice, pitch, length and velocity: the chords and bass of repeated bars)
+        // are rendered once and mixed again, as a sampler would play them.
+        var cache = new Dictionary<(Voice, double, float, float), float[]>();
         for (int k = 0; k < notes.Count; k++)
         {
             if (rendered[k] is not null) continue;
             var note = notes[k];
+            var key = (note.voice, note.midi, note.beats, note.vel);
+            if (cache.TryGetValue(key, out var again))
+            {
+                rendered[k] = again;
+                continue;
+            }
             double hz = SynthOsc.MidiToHz(note.midi);
-            rendered[k] = Trim(note.voice switch
+            rendered[k] = cache[key] = Trim(note.voice switch
             {
                 Voice.Mallet => Instruments.Mallet(hz, note.beats, spb, note.vel),
                 Voice.Bell => Instruments.Bell(hz, note.beats, spb, note.vel),
-                Voice.Pluck => Instruments.Pluck(hz, note.beats, spb, note.vel, seed * 7919 + k),
+                Voice.Pluck => Instruments.Pluck(hz, note.beats, spb, note.vel, seed * 7919 + (int)note.midi * 31 + (int)(note.beats * 8)),
                 Voice.Bass => Instruments.Bass(hz, note.beats, spb, note.vel),
                 Voice.Pad => Instruments.Pad(hz, note.beats, spb, note.vel),
                 _ => Instruments.Lead(hz, note.beats, spb, note.vel),
