@@ -11,7 +11,8 @@ namespace Inkline.Desktop.Verify;
 /// <param name="won">The level advanced to the results (or both goals were reached and nothing restarted it before the win).</param>
 /// <param name="goalFrame">The frame on which the second goal was reached, counted from the level's first frame; -1 if never.</param>
 /// <param name="why">Why it was not won: "restarted: pink ball lost", "no win after N frames", an exception.</param>
-public sealed record ReplayResult(bool won, int stars, long goalFrame, float inkLeft, string? why);
+/// <param name="crashed">The replay stopped on an exception: nothing can be concluded from it.</param>
+public sealed record ReplayResult(bool won, int stars, long goalFrame, float inkLeft, string? why, bool crashed = false);
 
 /// <summary>Everything the verifier found out about one level.</summary>
 public sealed record LevelReport(int level, string scene, IReadOnlyList<ReplayResult> solutions, ReplayResult idle, ReplayResult tap,
@@ -19,7 +20,7 @@ public sealed record LevelReport(int level, string scene, IReadOnlyList<ReplayRe
 {
     /// <summary>More than half of the jittered replays must still win.</summary>
     public bool robust => robustTries == 0 || robustWins * 2 > robustTries;
-    public bool isPuzzle => !idle.won && !tap.won;
+    public bool isPuzzle => !idle.won && !tap.won && !idle.crashed && !tap.crashed;
     public bool solved => solutions.Count > 0 && solutions.All(s => s.won && s.stars >= 1);
     public bool passed => problem is null && solved && isPuzzle && robust;
 }
@@ -160,7 +161,9 @@ public static class LevelVerifier
     /// when it leaves for the results, lost when it restarts itself, undecided when time runs out.
     /// </summary>
     /// <param name="clockOffset">Frames the game clock has already run when the level starts.</param>
-    public static ReplayResult Replay(string contentRoot, int level, InputScript? script, int? maxFrames = null, int clockOffset = 0)
+    /// <param name="trace">Called after every frame with the frame number and the level controller, for a look inside.</param>
+    public static ReplayResult Replay(string contentRoot, int level, InputScript? script, int? maxFrames = null, int clockOffset = 0,
+        Action<long, DrawLine>? trace = null)
     {
         var dir = Directory.CreateTempSubdirectory("inkline-verify-");
         Runtime? runtime = null;
@@ -176,12 +179,12 @@ public static class LevelVerifier
                 runtime.scenes.LoadScene(name);
                 runtime.Frame(RawInput.None);
             }
-            return Watch(runtime, name, script, maxFrames ?? (int)((script?.length ?? 0) + SettleFrames));
+            return Watch(runtime, name, script, maxFrames ?? (int)((script?.length ?? 0) + SettleFrames), trace);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
-            return new ReplayResult(false, 0, -1, 0, $"{inner.GetType().Name}: {inner.Message}");
+            return new ReplayResult(false, 0, -1, 0, $"{inner.GetType().Name}: {inner.Message}", crashed: true);
         }
         finally
         {
@@ -190,7 +193,7 @@ public static class LevelVerifier
         }
     }
 
-    static ReplayResult Watch(Runtime runtime, string name, InputScript? script, int maxFrames)
+    static ReplayResult Watch(Runtime runtime, string name, InputScript? script, int maxFrames, Action<long, DrawLine>? trace)
     {
         var level = runtime.scene;
         var dl = level.FindObjectOfType<DrawLine>() ?? throw new InvalidOperationException($"{name} has no level controller");
@@ -209,6 +212,7 @@ public static class LevelVerifier
                 string why = now == name ? "restarted: " + RestartCause(ink, pinkSeen, blueSeen) : "left for " + now;
                 return new ReplayResult(false, stars, goalFrame, ink, why);
             }
+            trace?.Invoke(f, dl);
             stars = dl.numberOfStars;
             ink = dl.pencilAmount.value;
             pinkSeen = Seen(dl.pinkBallPrefab);
@@ -239,8 +243,8 @@ public static class LevelVerifier
         if (first is not null)
             sb.Append(string.Create(c, $"  stars {first.stars}  frames {(first.goalFrame < 0 ? "-" : first.goalFrame.ToString(c)),4}  ink {first.inkLeft,5:0.0}%"));
         if (r.solutions.Count > 1) sb.Append(string.Create(c, $"  solutions {r.solutions.Count(s => s.won)}/{r.solutions.Count}"));
-        sb.Append(r.idle.won ? "  idle WINS" : "  idle ok");
-        sb.Append(r.tap.won ? "  tap WINS" : "  tap ok");
+        sb.Append(r.idle.won ? "  idle WINS" : r.idle.crashed ? "  idle CRASHED" : "  idle ok");
+        sb.Append(r.tap.won ? "  tap WINS" : r.tap.crashed ? "  tap CRASHED" : "  tap ok");
         sb.Append(string.Create(c, $"  robust {r.robustWins}/{r.robustTries}{(r.robust ? "" : " TOO FRAGILE")}"));
         foreach (var (s, i) in r.solutions.Select((s, i) => (s, i)))
             if (!s.won) sb.Append(string.Create(c, $"  [solution {i}: {s.why}]"));

@@ -7,15 +7,17 @@ namespace Inkline.Desktop.Verify;
 /// <summary>The <c>verify</c> command: proves the levels by replaying their recorded solutions.</summary>
 public static class VerifyCommand
 {
-    [CliCommand("verify", "verify [LEVEL ...] [--tries N] [--jobs N] [--content DIR]   replay each level's recorded solutions (all levels when none is named)")]
+    [CliCommand("verify", "verify [LEVEL ...] [--tries N] [--jobs N] [--content DIR] [--trace N]   replay each level's recorded solutions (all levels when none is named)")]
     static int Run(CommandLine cl)
     {
-        cl.Allow("tries", "jobs", "content");
+        cl.Allow("tries", "jobs", "content", "trace");
         var content = cl.Get("content") is { } c ? Path.GetFullPath(c) : GameBoot.FindContent();
         int tries = (int)(cl.Long("tries", 0) ?? LevelVerifier.DefaultTries);
         int? jobs = cl.Long("jobs", 1) is { } j ? (int)j : null;
         var shipped = LevelVerifier.ShippedLevels(content);
         var levels = cl.positional.Count == 0 ? shipped : cl.positional.Select(a => ParseLevel(a, shipped)).ToList();
+
+        if (cl.Long("trace", 1) is { } every) return Trace(content, levels, (int)every);
 
         var clock = Stopwatch.StartNew();
         var reports = LevelVerifier.CheckAll(content, levels, tries, jobs);
@@ -27,6 +29,25 @@ public static class VerifyCommand
         Console.WriteLine(string.Create(ic, $"three stars: {threeStars} of {reports.Count}; jittered replays won: {robustWins} of {robustTries}; {clock.Elapsed.TotalSeconds:0.0} s"));
         Console.WriteLine(string.Create(ic, $"{reports.Count - failed} passed, {failed} failed"));
         return failed == 0 ? 0 : 1;
+    }
+
+    /// <summary>Replays the first solution of each level, printing where the balls are every <paramref name="every"/> frames.</summary>
+    static int Trace(string content, IEnumerable<int> levels, int every)
+    {
+        var ic = CultureInfo.InvariantCulture;
+        foreach (var level in levels)
+        {
+            var script = LevelVerifier.ReadSolutions(content, level).scripts.FirstOrDefault();
+            var result = LevelVerifier.Replay(content, level, script, trace: (f, dl) =>
+            {
+                if (f % every != 0) return;
+                var p = dl.pinkBallPrefab.transform.position;
+                var b = dl.blueBallPrefab.transform.position;
+                Console.WriteLine(string.Create(ic, $"{level} f{f,5}  pink ({p.X,6:0.00},{p.Y,6:0.00})  blue ({b.X,6:0.00},{b.Y,6:0.00})  ink {dl.pencilAmount.value:0.0}{(dl.PinkWon ? "  pink home" : "")}{(dl.BlueWon ? "  blue home" : "")}"));
+            });
+            Console.WriteLine(string.Create(ic, $"{level}: {(result.won ? "won" : "not won")} {result.why}"));
+        }
+        return 0;
     }
 
     /// <summary>A level by number ("12") or by scene name ("SampleScene", "GameScene12").</summary>
