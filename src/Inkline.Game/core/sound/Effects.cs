@@ -54,7 +54,8 @@ static class Effects
         var lp = SynthFilter.LowPass(8500, 0.6f);
         lp.ProcessLoop(b);
         SynthMix.RemoveDc(b);
-        SynthMix.Level(b, 0.2f, 0.8f);
+        // The level plays it at volume 0.2 under the music: keep it dense.
+        SynthMix.Level(b, 0.26f, 0.9f);
         return b;
     }
 
@@ -69,7 +70,10 @@ static class Effects
             SynthMix.Add(b, Instruments.Bell(SynthOsc.MidiToHz(100 + i * 2), 1, 1, 0.12f, 0.5f), (int)((0.16f + i * 0.05f) * Rate));
         var wet = new SynthReverb(0.5f, 0.4f).Process(b);
         for (int i = 0; i < b.Length; i++) b[i] += 0.35f * wet[i];
-        return Finish(b, 0.85f);
+        // The goal sound usually plays on the source the pencil left at volume 0.2: make it carry.
+        SynthMix.Normalize(b, 1f);
+        SynthMix.Saturate(b, 1.8f);
+        return Finish(b, 0.92f);
     }
 
     /// <summary>A coin: the classic quick rise of two notes.</summary>

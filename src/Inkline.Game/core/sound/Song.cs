@@ -110,6 +110,7 @@ sealed class Song(float bpm, int bars, int seed, bool loop = true, float extraSe
                 _ => Instruments.Lead(hz, note.beats, spb, note.vel),
             });
         }
+        // Every note goes to the dry bus, and by its send level to the room's bus.
         for (int k = 0; k < notes.Count; k++)
         {
             var note = notes[k];
