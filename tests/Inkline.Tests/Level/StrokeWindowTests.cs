@@ -1,0 +1,129 @@
+using System.Diagnostics;
+using System.Globalization;
+using Inkline.Engine;
+using Inkline.Engine.Imaging;
+
+namespace Inkline.Tests;
+
+/// <summary>A test that draws with the real pointer and photographs the window: a display, xdotool and ImageMagick's import.</summary>
+public sealed class PointerShotFactAttribute : FactAttribute
+{
+    public PointerShotFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "no display: run under xvfb-run (as .ci/run does) to draw in the real window";
+        else if (!OnPath("xdotool"))
+            Skip = "xdotool is not installed: it moves the real pointer (apt-get install xdotool)";
+        else if (!OnPath("import"))
+            Skip = "ImageMagick's import is not installed: it photographs the window (apt-get install imagemagick)";
+    }
+
+    static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, tool)));
+}
+
+[Collection("console")]
+public class StrokeWindowTests
+{
+    static string Run(string tool, params string[] args)
+    {
+        var psi = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return output.Trim();
+    }
+
+    static string S(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The ink of a stroke drawn with no pencil colour chosen is black; nothing else in a level is.</summary>
+    static List<(int x, int y)> Ink(string png, int top, int bottom)
+    {
+        var (w, h, rgba) = Png.Decode(File.ReadAllBytes(png));
+        var found = new List<(int, int)>();
+        for (int y = Math.Max(0, top); y < Math.Min(h, bottom); y++)
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w + x) * 4;
+                if (Math.Max(rgba[i], Math.Max(rgba[i + 1], rgba[i + 2])) < 40) found.Add((x, y));
+            }
+        return found;
+    }
+
+    [PointerShotFact]
+    public void A_stroke_drawn_with_the_mouse_in_the_first_level_is_drawn_where_the_pointer_went_and_falls()
+    {
+        using var data = new TempDir();
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { typeof(Cli).Assembly.Location, "play", "--scene", "SampleScene", "--data-dir", data.path }) psi.ArgumentList.Add(a);
+        using var game = Process.Start(psi)!;
+        game.OutputDataReceived += (_, _) => { };
+        game.ErrorDataReceived += (_, _) => { };
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        try
+        {
+            string window = "";
+            var clock = Stopwatch.StartNew();
+            while (window == "" && clock.Elapsed < TimeSpan.FromSeconds(30) && !game.HasExited)
+            {
+                window = Run("xdotool", "search", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0];
+                if (window == "") Thread.Sleep(200);
+            }
+            Assert.False(game.HasExited, "the game closed before its window opened");
+            Assert.NotEqual("", window);
+            Thread.Sleep(1500); // the level is up and its first frames drawn
+
+            var geometry = Run("xdotool", "getwindowgeometry", "--shell", window).Split('\n')
+                .Select(l => l.Split('=')).Where(kv => kv.Length == 2).ToDictionary(kv => kv[0], kv => int.Parse(kv[1], CultureInfo.InvariantCulture));
+            int w = geometry["WIDTH"], h = geometry["HEIGHT"];
+            // The portrait canvas is scaled into the window and centred; the camera shows 10 world units over its 960 points.
+            float scale = MathF.Min(w / 540f, h / 960f);
+            (float x, float y) Pixel(float worldX, float worldY) => (w / 2f + worldX * 96 * scale, h / 2f - worldY * 96 * scale);
+
+            // Left to right across the empty upper middle of the level, one step every few frames.
+            const float lineY = 3.0f;
+            var (x0, y0) = Pixel(-1, lineY);
+            var (x1, _) = Pixel(1, lineY);
+            Run("xdotool", "mousemove", "--window", window, S(x0), S(y0));
+            Thread.Sleep(100);
+            Run("xdotool", "mousedown", "1");
+            Thread.Sleep(80);
+            for (int i = 1; i <= 12; i++)
+            {
+                Run("xdotool", "mousemove", "--window", window, S(x0 + (x1 - x0) * i / 12), S(y0));
+                Thread.Sleep(50);
+            }
+            Run("xdotool", "mouseup", "1");
+            Thread.Sleep(60);
+            // Kept after the run, to look at when the test fails.
+            var shots = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "inkline-stroke-window")).FullName;
+            var drawn = Path.Combine(shots, "drawn.png");
+            Run("import", "-window", window, "PNG32:" + drawn);
+            Thread.Sleep(700);
+            var fallen = Path.Combine(shots, "fallen.png");
+            Run("import", "-window", window, "PNG32:" + fallen);
+            Assert.False(game.HasExited, "the game closed while drawing");
+
+            // Below the level's labels and stars, above its bottom buttons.
+            int top = (int)(h / 2f - 335 * scale), bottom = (int)(h / 2f + 380 * scale);
+            var before = Ink(drawn, top, bottom);
+            Assert.True(before.Count > 200, $"no stroke in the window after drawing ({before.Count} ink pixels); see {drawn}");
+            Assert.InRange(before.Average(p => p.y), y0 - 12 * scale, y0 + 12 * scale);
+            Assert.InRange(before.Min(p => p.x), x0 - 15 * scale, x0 + 30 * scale);
+            Assert.InRange(before.Max(p => p.x), x1 - 30 * scale, x1 + 15 * scale);
+
+            // 0.7 s later a free body has dropped well over a unit, or out of the view altogether.
+            var after = Ink(fallen, top, bottom);
+            Assert.True(after.Count == 0 || after.Average(p => p.y) > y0 + 60 * scale,
+                $"the stroke did not fall: ink centred at {(after.Count == 0 ? 0 : after.Average(p => p.y))}, drawn at {y0}; see {fallen}");
+            Assert.DoesNotContain(after, p => Math.Abs(p.y - y0) < 4 * scale && p.x > x0 + 20 * scale && p.x < x1 - 20 * scale);
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill();
+            game.WaitForExit();
+        }
+    }
+}
