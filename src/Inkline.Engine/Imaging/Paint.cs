@@ -8,6 +8,13 @@ public abstract class Paint
 {
     public abstract Vector4 Sample(float x, float y);
 
+    /// <summary>The one colour of a solid paint (premultiplied), so painters can skip sampling.</summary>
+    public virtual bool IsSolid(out Vector4 color)
+    {
+        color = default;
+        return false;
+    }
+
     public static implicit operator Paint(Color c) => new SolidPaint(c);
 
     public static Paint Solid(Color c) => new SolidPaint(c);
@@ -42,6 +49,13 @@ public abstract class Paint
 sealed class SolidPaint(Color c) : Paint
 {
     readonly Vector4 v = Premultiply(c);
+
+    public override bool IsSolid(out Vector4 color)
+    {
+        color = v;
+        return true;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override Vector4 Sample(float x, float y) => v;
 }

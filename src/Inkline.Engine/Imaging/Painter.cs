@@ -250,6 +250,24 @@ public sealed class Painter
         var mask = a.mask;
         var target = a.target;
         float f = a.feather, opacity = a.opacity;
+        if (whole && mask is null && a.mode == Mode.Over && a.paint!.IsSolid(out var solid))
+        {
+            // Inside a solid fill: one colour over every pixel of the span.
+            var s = solid * opacity;
+            float inv = 1f - s.W;
+            for (int y = ya; y < yb; y++)
+            {
+                int i = ((y - OriginY) * Width + xa) * 4, end = i + (xb - xa) * 4;
+                for (; i < end; i += 4)
+                {
+                    target[i] = s.X + target[i] * inv;
+                    target[i + 1] = s.Y + target[i + 1] * inv;
+                    target[i + 2] = s.Z + target[i + 2] * inv;
+                    target[i + 3] = s.W + target[i + 3] * inv;
+                }
+            }
+            return;
+        }
         for (int y = ya; y < yb; y++)
         {
             float cy = y + 0.5f;
@@ -260,26 +278,7 @@ public sealed class Painter
                 if (m <= 0f) continue;
                 float c = whole ? m : Coverage(shape.Distance(x + 0.5f, cy), f) * m;
                 if (c <= 0f) continue;
-                switch (a.mode)
-                {
-                    case Mode.Over:
-                        var s = a.paint!.Sample(x + 0.5f, cy) * (c * opacity);
-                        int i = k * 4;
-                        float inv = 1f - s.W;
-                        target[i] = s.X + target[i] * inv;
-                        target[i + 1] = s.Y + target[i + 1] * inv;
-                        target[i + 2] = s.Z + target[i + 2] * inv;
-                        target[i + 3] = s.W + target[i + 3] * inv;
-                        break;
-                    case Mode.Erase:
-                        int j = k * 4;
-                        float keep = 1f - c;
-                        target[j] *= keep; target[j + 1] *= keep; target[j + 2] *= keep; target[j + 3] *= keep;
-                        break;
-                    default:
-                        target[k] = c;
-                        break;
-                }
+                Blend(a, target, k, x + 0.5f, cy, c, opacity);
             }
         }
     }

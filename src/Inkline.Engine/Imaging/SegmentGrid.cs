@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Inkline.Engine.Imaging;
@@ -40,9 +41,9 @@ sealed class SegmentGrid
                     float bx = MathF.Max(MathF.Max(MathF.Min(a.X, e.X) - cx1, cx0 - MathF.Max(a.X, e.X)), 0);
                     float by = MathF.Max(MathF.Max(MathF.Min(a.Y, e.Y) - cy1, cy0 - MathF.Max(a.Y, e.Y)), 0);
                     lower[i] = MathF.Sqrt(bx * bx + by * by) - wMax;
-                    float up = MathF.Max(
-                        MathF.Max(Shape.SegmentDistance(new(cx0, cy0), a, e, out _), Shape.SegmentDistance(new(cx1, cy0), a, e, out _)),
-                        MathF.Max(Shape.SegmentDistance(new(cx0, cy1), a, e, out _), Shape.SegmentDistance(new(cx1, cy1), a, e, out _))) - wMin;
+                    if (lower[i] >= bestUpper) continue;
+                    // Every point of the cell is within half a diagonal of its centre.
+                    float up = Shape.SegmentDistance(new((cx0 + cx1) / 2, (cy0 + cy1) / 2), a, e, out _) + Cell * 0.7072f - wMin;
                     if (up < bestUpper) bestUpper = up;
                 }
                 list.Clear();
@@ -54,6 +55,7 @@ sealed class SegmentGrid
     }
 
     /// <summary>The segments (by end index) worth measuring for a point.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int[] Candidates(float x, float y)
     {
         int c = (int)MathF.Floor((x - x0) / Cell), r = (int)MathF.Floor((y - y0) / Cell);
