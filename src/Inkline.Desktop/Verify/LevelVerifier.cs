@@ -107,7 +107,7 @@ public static class LevelVerifier
         int wins = 0;
         if (sol.scripts.Count > 0)
             for (int seed = 1; seed <= tries; seed++)
-                if (Replay(contentRoot, level, Jitter(sol.scripts[0], seed, JitterRadius), clockOffset: ClockOffset(seed)).won) wins++;
+                if (Replay(contentRoot, level, Jittered(sol.scripts[0], seed), clockOffset: ClockOffset(seed)).won) wins++;
         string? problem = sol.scripts.Count == 0 ? "no recorded solution" : null;
         return new LevelReport(level, scene, results, idle, tap, wins, sol.scripts.Count > 0 ? tries : 0, problem);
     }
@@ -125,7 +125,7 @@ public static class LevelVerifier
     }
 
     /// <summary>A level starts at any moment of the game clock (movers follow it); each seed picks one of the first four seconds.</summary>
-    static int ClockOffset(int seed) => new Random(seed * 7919).Next(0, 240);
+    public static int ClockOffset(int seed) => new Random(seed * 7919).Next(0, 240);
 
     /// <summary>The lone tap of the puzzle check: one frame of touch, which finishes a stroke of a single point.</summary>
     public static InputScript Tap(Vector2 at)
@@ -134,6 +134,9 @@ public static class LevelVerifier
         s.events.Add(new InputScript.StrokeEvent(10, [at]));
         return s;
     }
+
+    /// <summary>The jittered replay of robustness try <paramref name="seed"/>.</summary>
+    public static InputScript Jittered(InputScript script, int seed) => Jitter(script, seed, JitterRadius);
 
     /// <summary>The script with every stroke point moved by up to <paramref name="radius"/> in a seeded random direction.</summary>
     public static InputScript Jitter(InputScript script, int seed, float radius)

@@ -7,17 +7,17 @@ namespace Inkline.Desktop.Verify;
 /// <summary>The <c>verify</c> command: proves the levels by replaying their recorded solutions.</summary>
 public static class VerifyCommand
 {
-    [CliCommand("verify", "verify [LEVEL ...] [--tries N] [--jobs N] [--content DIR] [--trace N]   replay each level's recorded solutions (all levels when none is named)")]
+    [CliCommand("verify", "verify [LEVEL ...] [--tries N] [--jobs N] [--content DIR] [--trace N [--seed S]]   replay each level's recorded solutions (all levels when none is named)")]
     static int Run(CommandLine cl)
     {
-        cl.Allow("tries", "jobs", "content", "trace");
+        cl.Allow("tries", "jobs", "content", "trace", "seed");
         var content = cl.Get("content") is { } c ? Path.GetFullPath(c) : GameBoot.FindContent();
         int tries = (int)(cl.Long("tries", 0) ?? LevelVerifier.DefaultTries);
         int? jobs = cl.Long("jobs", 1) is { } j ? (int)j : null;
         var shipped = LevelVerifier.ShippedLevels(content);
         var levels = cl.positional.Count == 0 ? shipped : cl.positional.Select(a => ParseLevel(a, shipped)).ToList();
 
-        if (cl.Long("trace", 1) is { } every) return Trace(content, levels, (int)every);
+        if (cl.Long("trace", 1) is { } every) return Trace(content, levels, (int)every, (int?)cl.Long("seed", 1));
 
         var clock = Stopwatch.StartNew();
         var reports = LevelVerifier.CheckAll(content, levels, tries, jobs);
@@ -32,13 +32,15 @@ public static class VerifyCommand
     }
 
     /// <summary>Replays the first solution of each level, printing where the balls are every <paramref name="every"/> frames.</summary>
-    static int Trace(string content, IEnumerable<int> levels, int every)
+    /// <remarks>With a seed, the jittered replay of that robustness try, at its moment of the clock.</remarks>
+    static int Trace(string content, IEnumerable<int> levels, int every, int? seed)
     {
         var ic = CultureInfo.InvariantCulture;
         foreach (var level in levels)
         {
             var script = LevelVerifier.ReadSolutions(content, level).scripts.FirstOrDefault();
-            var result = LevelVerifier.Replay(content, level, script, trace: (f, dl) =>
+            if (seed is { } s && script is not null) script = LevelVerifier.Jittered(script, s);
+            var result = LevelVerifier.Replay(content, level, script, clockOffset: seed is { } o ? LevelVerifier.ClockOffset(o) : 0, trace: (f, dl) =>
             {
                 if (f % every != 0) return;
                 var p = dl.pinkBallPrefab.transform.position;
