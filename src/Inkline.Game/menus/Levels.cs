@@ -24,6 +24,12 @@ public sealed class Levels : Component
     {
         currentLevel = PlayerPrefs.GetInt("currentLevel");
         yourLevel.text = "You are at level " + currentLevel.ToString(CultureInfo.InvariantCulture);
+        // The saved level's entry is ringed, so the player finds the way back to it.
+        if (Find("Level " + Math.Max(1, currentLevel).ToString(CultureInfo.InvariantCulture))?.GetComponent<Image>() is { } entry)
+        {
+            entry.outlineColor = Palette.Ink;
+            entry.outlineWidth = 5;
+        }
     }
 
     public void FirstSection() => ShowPanel(firstPanel);

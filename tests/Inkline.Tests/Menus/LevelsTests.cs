@@ -16,13 +16,16 @@ public class LevelsTests
     }
 
     [Theory]
-    [InlineData(0, "You are at level 0")]
-    [InlineData(116, "You are at level 116")]
-    public void The_screen_tells_the_saved_level(int saved, string text)
+    [InlineData(0, "You are at level 0", "Level 1")]
+    [InlineData(37, "You are at level 37", "Level 37")]
+    [InlineData(116, "You are at level 116", null)]
+    public void The_screen_tells_the_saved_level_and_rings_its_entry(int saved, string text, string? ringed)
     {
         var (g, levels, _) = Open(saved);
         using var _g = g;
         Assert.Equal(text, levels.yourLevel.text);
+        var outlined = g.runtime.scene.FindObjectsOfType<Image>(includeInactive: true).Where(i => i.outlineWidth == 5).Select(i => i.name);
+        Assert.Equal(ringed is null ? [] : [ringed], outlined);
     }
 
     [Fact]
