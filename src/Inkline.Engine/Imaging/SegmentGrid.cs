@@ -10,7 +10,7 @@ namespace Inkline.Engine.Imaging;
 /// </summary>
 sealed class SegmentGrid
 {
-    const float Cell = 16f;
+    const float Cell = 8f;
     readonly float x0, y0;
     readonly int cols, rows;
     readonly int[][] cells;
@@ -42,8 +42,10 @@ sealed class SegmentGrid
                     float by = MathF.Max(MathF.Max(MathF.Min(a.Y, e.Y) - cy1, cy0 - MathF.Max(a.Y, e.Y)), 0);
                     lower[i] = MathF.Sqrt(bx * bx + by * by) - wMax;
                     if (lower[i] >= bestUpper) continue;
-                    // Every point of the cell is within half a diagonal of its centre.
-                    float up = Shape.SegmentDistance(new((cx0 + cx1) / 2, (cy0 + cy1) / 2), a, e, out _) + Cell * 0.7072f - wMin;
+                    // The distance to a segment is convex, so over the cell it is largest at a corner.
+                    float up = MathF.Max(
+                        MathF.Max(Shape.SegmentDistance(new(cx0, cy0), a, e, out _), Shape.SegmentDistance(new(cx1, cy0), a, e, out _)),
+                        MathF.Max(Shape.SegmentDistance(new(cx0, cy1), a, e, out _), Shape.SegmentDistance(new(cx1, cy1), a, e, out _))) - wMin;
                     if (up < bestUpper) bestUpper = up;
                 }
                 list.Clear();

@@ -112,8 +112,18 @@ public abstract class Shape
 
     public static Shape UnionOf(params Shape[] shapes) => shapes.Length == 1 ? shapes[0] : new ManyShape(shapes);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    /// <summary>Distance from (px, py) to the segment a–b, in plain floats (the hot path of every path shape).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static float SegmentDistance(float px, float py, float ax, float ay, float bx, float by)
+    {
+        float pax = px - ax, pay = py - ay, bax = bx - ax, bay = by - ay;
+        float len2 = bax * bax + bay * bay;
+        float h = len2 > 1e-12f ? Math.Clamp((pax * bax + pay * bay) / len2, 0f, 1f) : 0f;
+        float dx = pax - bax * h, dy = pay - bay * h;
+        return MathF.Sqrt(dx * dx + dy * dy);
+    }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b, out float t)
     {
         var pa = p - a;
@@ -170,6 +180,7 @@ sealed class RoundedRectShape(float x, float y, float w, float h, float radius) 
 sealed class PolylineShape : Shape
 {
     readonly Vector2[] pts;
+    readonly float[] xs, ys;
     readonly float w0, w1;
     readonly float[] cumulative;
     readonly RectF bounds;
@@ -181,6 +192,8 @@ sealed class PolylineShape : Shape
         pts = points.Length == 1 ? [points[0], points[0]] : points;
         w0 = width;
         w1 = endWidth;
+        xs = [.. pts.Select(q => q.X)];
+        ys = [.. pts.Select(q => q.Y)];
         cumulative = new float[pts.Length];
         for (int i = 1; i < pts.Length; i++) cumulative[i] = cumulative[i - 1] + Vector2.Distance(pts[i - 1], pts[i]);
         bounds = RectF.Around(pts).Inflate(MathF.Max(w0, w1) / 2);
@@ -196,8 +209,17 @@ sealed class PolylineShape : Shape
 
     public override float Distance(float x, float y)
     {
-        var p = new Vector2(x, y);
         float best = float.MaxValue;
+        if (w0 == w1)
+        {
+            // The common case, one width: the nearest segment decides.
+            if (grid is null)
+                for (int i = 1; i < xs.Length; i++) best = MathF.Min(best, SegmentDistance(x, y, xs[i - 1], ys[i - 1], xs[i], ys[i]));
+            else
+                foreach (int i in grid.Candidates(x, y)) best = MathF.Min(best, SegmentDistance(x, y, xs[i - 1], ys[i - 1], xs[i], ys[i]));
+            return best - w0 / 2;
+        }
+        var p = new Vector2(x, y);
         if (grid is null)
         {
             for (int i = 1; i < pts.Length; i++) best = MathF.Min(best, SegmentAt(p, i));
@@ -261,15 +283,13 @@ sealed class PolygonShape : Shape
                 if (Crosses(p, vi, vj)) inside = !inside;
             }
         }
-        float d2 = float.MaxValue;
+        float dist = float.MaxValue;
         foreach (int k in grid.Candidates(x, y))
         {
             var a = v[k - 1];
             var e = v[k == v.Length ? 0 : k];
-            float d = SegmentDistance(p, a, e, out _);
-            if (d * d < d2) d2 = d * d;
+            dist = MathF.Min(dist, SegmentDistance(x, y, a.X, a.Y, e.X, e.Y));
         }
-        float dist = MathF.Sqrt(d2);
         return inside ? -dist : dist;
     }
 

@@ -48,7 +48,7 @@ static class ArtCatalogue
         yield return E(ResourcePaths.IndicatorBlue, () => PropArt.Indicator(ResourcePaths.IndicatorBlue,
             PropArt.IndicatorArrow(ResourcePaths.IndicatorBlue, Palette.BlueBallLight, Palette.BlueBall, Palette.BlueBallDark, 131)));
 
-        yield return E(ResourcePaths.Logo, () => LogoArt.Logo(ResourcePaths.Logo));
+        yield return LogoArt.Entry(ResourcePaths.Logo);
 
         yield return E(ResourcePaths.MaterialBlack, () => new Material(ResourcePaths.MaterialBlack, new Color(0, 0, 0, 1)));
         yield return E(ResourcePaths.MaterialBlue, () => new Material(ResourcePaths.MaterialBlue, new Color(0, 0, 1, 1)));
@@ -67,7 +67,7 @@ static class ArtCatalogue
         yield return E(ResourcePaths.Heart, () => PropArt.Heart(ResourcePaths.Heart));
         yield return E(ResourcePaths.Saw, () => PropArt.Saw(ResourcePaths.Saw));
         yield return E(ResourcePaths.SpikeBar, () => PropArt.SpikeBar(ResourcePaths.SpikeBar));
-        yield return E(ResourcePaths.Wheel, () => PropArt.Wheel(ResourcePaths.Wheel));
+        yield return PropArt.WheelEntry(ResourcePaths.Wheel);
         yield return E(ResourcePaths.WheelNeedle, () => PropArt.Needle(ResourcePaths.WheelNeedle));
         yield return E(ResourcePaths.JoystickBase, () => PropArt.JoystickBase(ResourcePaths.JoystickBase));
         yield return E(ResourcePaths.JoystickKnob, () => PropArt.JoystickKnob(ResourcePaths.JoystickKnob));

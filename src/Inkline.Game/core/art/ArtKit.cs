@@ -14,24 +14,34 @@ static class ArtKit
     public static Sprite ToSprite(this Painter p, string name, float pixelsPerUnit, Vector2? pivot = null) =>
         new(name, p.ToTexture(name), pixelsPerUnit, pivot);
 
-    /// <summary>Paints a large picture as <paramref name="strips"/> horizontal strips on several threads
-    /// (each strip runs the whole drawing but keeps only its rows) and joins them: the same pixels as one
-    /// painter would make, sooner.</summary>
-    public static byte[] PaintInStrips(int width, int height, int strips, Action<Painter> draw)
+    /// <summary>A catalogue entry for a large picture made as strips of whole 8-row tiles that Register
+    /// paints at the same time; the joined strips are the same pixels as one painter would make.</summary>
+    public static GameResources.Entry Striped(string path, int width, int height, int strips, Action<Painter> draw, Func<byte[], object> wrap)
     {
-        var rgba = new byte[width * height * 4];
-        // Strips of whole 8-row tiles paint exactly what one painter would.
-        int step = (height + strips - 1) / strips;
-        step = (step + 7) / 8 * 8;
-        Parallel.For(0, strips, i =>
+        int step = ((height + strips - 1) / strips + 7) / 8 * 8;
+        var parts = new List<Func<object>>();
+        for (int y0 = 0; y0 < height; y0 += step)
         {
-            int y0 = i * step, h = Math.Min(step, height - y0);
-            if (h <= 0) return;
-            var p = new Painter(width, h, null, y0);
-            draw(p);
-            p.ToRgba().CopyTo(rgba, y0 * width * 4);
-        });
-        return rgba;
+            int top = y0, h = Math.Min(step, height - y0);
+            parts.Add(() =>
+            {
+                var p = new Painter(width, h, null, top);
+                draw(p);
+                return p.ToRgba();
+            });
+        }
+        object Join(object[] made)
+        {
+            var rgba = new byte[width * height * 4];
+            int at = 0;
+            foreach (byte[] strip in made)
+            {
+                strip.CopyTo(rgba, at);
+                at += strip.Length;
+            }
+            return wrap(rgba);
+        }
+        return new(path, () => Join([.. parts.Select(p => p())]), [.. parts], Join);
     }
 
     public static Color A(this Color c, float alpha) => c with { a = c.a * alpha };

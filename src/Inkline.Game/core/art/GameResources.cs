@@ -13,8 +13,10 @@ namespace Inkline.Game;
 /// </summary>
 public static class GameResources
 {
-    /// <summary>One entry of the catalogue: a path and the function that makes its item.</summary>
-    public readonly record struct Entry(string path, Func<object> make);
+    /// <summary>One entry of the catalogue: a path and the function that makes its item. A large item may
+    /// also come in <paramref name="parts"/> that can be made at the same time and are then joined by
+    /// <paramref name="join"/> (the strips of the logo); <paramref name="make"/> still makes it whole.</summary>
+    public readonly record struct Entry(string path, Func<object> make, Func<object>[]? parts = null, Func<object[], object>? join = null);
 
     /// <summary>How long the last <see cref="Register"/> took, for the start-up log and benchmarks.</summary>
     public static TimeSpan lastRegisterTime { get; private set; }
@@ -26,11 +28,55 @@ public static class GameResources
     {
         var watch = Stopwatch.StartNew();
         var entries = Catalogue();
+        // Flatten into jobs: one per entry, or one per part of an entry made in parts.
+        var jobs = new List<(int entry, Func<object> run)>();
+        foreach (var (e, i) in entries.Select((e, i) => (e, i)))
+        {
+            if (e.parts is { } parts) jobs.AddRange(parts.Select(p => (i, p)));
+            else jobs.Add((i, e.make));
+        }
+        // Costly jobs first so that the long ones do not start last.
+        var order = jobs.Select((j, k) => k).OrderBy(k => ArtCatalogue.CostRank(entries[jobs[k].entry].path)).ToArray();
+        var results = new object[jobs.Count];
+        RunAll(order.Length, k => results[order[k]] = jobs[order[k]].run());
+
         var made = new object[entries.Count];
-        // Costly items first so the long ones do not start last.
-        var order = Enumerable.Range(0, entries.Count).OrderBy(i => ArtCatalogue.CostRank(entries[i].path)).ToArray();
-        Parallel.For(0, order.Length, k => made[order[k]] = entries[order[k]].make());
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            made[i] = e.parts is null
+                ? results[jobs.FindIndex(j => j.entry == i)]
+                : e.join!([.. Enumerable.Range(0, jobs.Count).Where(k => jobs[k].entry == i).Select(k => results[k])]);
+        }
         for (int i = 0; i < entries.Count; i++) resources.Add(entries[i].path, made[i]);
         lastRegisterTime = watch.Elapsed;
+    }
+
+    /// <summary>Runs <paramref name="count"/> independent jobs on one thread per core, the caller's included.
+    /// Plain threads taking the next job in turn: the jobs are few and long, so nothing is gained from the
+    /// thread pool's work stealing, and its spinning and thread injection only cost time at start-up.</summary>
+    static void RunAll(int count, Action<int> job)
+    {
+        int next = -1;
+        Exception? failure = null;
+        void Work()
+        {
+            int k;
+            while ((k = Interlocked.Increment(ref next)) < count)
+            {
+                try { job(k); }
+                catch (Exception ex) { Interlocked.CompareExchange(ref failure, ex, null); }
+            }
+        }
+        int helpers = Math.Min(Environment.ProcessorCount, count) - 1;
+        var threads = new Thread[Math.Max(0, helpers)];
+        for (int t = 0; t < threads.Length; t++)
+        {
+            threads[t] = new Thread(Work) { IsBackground = true, Name = "resources " + t };
+            threads[t].Start();
+        }
+        Work();
+        foreach (var t in threads) t.Join();
+        if (failure is not null) throw new InvalidOperationException("making a resource failed", failure);
     }
 }

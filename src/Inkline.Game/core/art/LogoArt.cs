@@ -11,7 +11,8 @@ static class LogoArt
 {
     public const int Size = 1024;
 
-    public static Texture2D Logo(string name) => new(name, Size, Size, PaintInStrips(Size, Size, 4, Draw));
+    /// <summary>The logo's catalogue entry: made in eight strips at once.</summary>
+    public static GameResources.Entry Entry(string path) => Striped(path, Size, Size, 8, Draw, rgba => new Texture2D(path, Size, Size, rgba));
 
     static void Draw(Painter p)
     {

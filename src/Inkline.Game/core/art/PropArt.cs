@@ -145,7 +145,9 @@ static class PropArt
     }
 
     /// <summary>The prize wheel: eight coloured sectors with a prize symbol each, a bulb rim and a hub.</summary>
-    public static Sprite Wheel(string name) => new(name, new Texture2D(name, 768, 768, PaintInStrips(768, 768, 3, DrawWheel)), 256);
+    /// <summary>The wheel's catalogue entry: made in four strips at once.</summary>
+    public static GameResources.Entry WheelEntry(string path) =>
+        Striped(path, 768, 768, 4, DrawWheel, rgba => new Sprite(path, new Texture2D(path, 768, 768, rgba), 256));
 
     static void DrawWheel(Painter p)
     {
