@@ -1,16 +1,13 @@
 using System.Runtime.CompilerServices;
 using Vector2 = System.Numerics.Vector2;
-using Vertices = nkast.Aether.Physics2D.Common.Vertices;
-using nkast.Aether.Physics2D.Common.Decomposition;
-using nkast.Aether.Physics2D.Common.PolygonManipulation;
-using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Inkline.Engine;
 
 /// <summary>
 /// Cuts any closed path, concave or self-crossing, into convex pieces of at most eight vertices that the
-/// physics accepts. The path is first split into simple loops at each crossing, since the package's
-/// decomposers fail or crash on crossing input; each loop is then ear-clipped and the triangles merged.
+/// physics accepts. The path is first split into simple loops at each crossing, since the physics
+/// package's decomposers fail or crash on crossing input; each loop is then ear-clipped and the triangles
+/// merged into convex pieces (done here: the package's ear clipper was the slowest part of a stroke).
 /// Strokes are cut once each, too rarely for the runtime to optimise the code by itself, so the heavy
 /// parts are compiled optimised from the first call.
 /// </summary>
@@ -41,26 +38,128 @@ public static class PolygonDecomposer
             var simple = Simplify(loop, simplifyTolerance);
             if (simple.Count < 3 || MathF.Abs(SignedArea(simple)) < MinArea) continue;
             if (SignedArea(simple) < 0) simple.Reverse();
-            List<Vertices> triangles;
-            try
-            {
-                triangles = Triangulate.ConvexPartition(new Vertices(simple.Select(v => new AVec(v.X, v.Y))), TriangulationAlgorithm.Earclip, true, 0.001f, false);
-                triangles = SimpleCombiner.PolygonizeTriangles(triangles, 100, 0.001f);
-            }
-            catch (Exception)
-            {
-                continue; // a loop the decomposer cannot take is left out rather than crashing the level
-            }
-            foreach (var piece in triangles)
+            foreach (var piece in ConvexCover(simple))
             {
                 if (piece.Count < 3 || piece.Count > MaxVertices) continue;
-                var pts = piece.Select(v => new Vector2(v.X, v.Y)).ToList();
-                float area = SignedArea(pts);
-                if (MathF.Abs(area) < MinArea || !IsConvex(pts)) continue;
-                if (area < 0) pts.Reverse();
-                result.Add([.. pts]);
+                if (SignedArea(piece) < MinArea || !IsConvex(piece)) continue;
+                result.Add([.. piece]);
             }
         }
+        return result;
+    }
+
+    /// <summary>
+    /// Convex pieces of at most <see cref="MaxVertices"/> vertices that together fill a simple loop given
+    /// counter-clockwise: ear clipping, then each inner edge removed where the two pieces beside it make
+    /// one that is still convex and small enough.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static List<List<Vector2>> ConvexCover(List<Vector2> loop)
+    {
+        var pieces = EarClip(loop).Select(t => new List<int>(t)).ToList<List<int>?>();
+        // Which piece holds each directed edge; an inner edge is held both ways.
+        var owner = new Dictionary<(int, int), int>();
+        for (int i = 0; i < pieces.Count; i++)
+            for (int k = 0; k < 3; k++) owner[(pieces[i]![k], pieces[i]![(k + 1) % 3])] = i;
+        var inner = owner.Keys.Where(e => e.Item1 < e.Item2 && owner.ContainsKey((e.Item2, e.Item1))).ToList();
+        foreach (var (u, v) in inner)
+        {
+            if (!owner.TryGetValue((u, v), out int a) || !owner.TryGetValue((v, u), out int b) || a == b) continue;
+            var pa = pieces[a]!;
+            var pb = pieces[b]!;
+            if (pa.Count + pb.Count - 2 > MaxVertices) continue;
+            var joined = Join(pa, pb, u, v);
+            if (!IsConvex(loop, joined)) continue;
+            pieces[a] = joined;
+            pieces[b] = null;
+            owner.Remove((u, v));
+            owner.Remove((v, u));
+            for (int k = 0; k < joined.Count; k++) owner[(joined[k], joined[(k + 1) % joined.Count])] = a;
+        }
+        var result = new List<List<Vector2>>();
+        foreach (var piece in pieces)
+            if (piece is not null) result.Add(piece.Select(i => loop[i]).ToList());
+        return result;
+    }
+
+    /// <summary>The union of piece a, holding u→v, and piece b, holding v→u.</summary>
+    static List<int> Join(List<int> a, List<int> b, int u, int v)
+    {
+        int i = a.IndexOf(v);
+        int j = b.IndexOf(u);
+        var joined = new List<int>(a.Count + b.Count - 2);
+        // a from v round to u, then b after u up to just before v.
+        for (int k = 0; k < a.Count; k++) joined.Add(a[(i + k) % a.Count]);
+        for (int k = 1; k < b.Count - 1; k++) joined.Add(b[(j + k) % b.Count]);
+        return joined;
+    }
+
+    static bool IsConvex(List<Vector2> p, List<int> idx)
+    {
+        int n = idx.Count;
+        for (int k = 0; k < n; k++)
+        {
+            var a = p[idx[k]];
+            var b = p[idx[(k + 1) % n]];
+            var c = p[idx[(k + 2) % n]];
+            if ((b.X - a.X) * (c.Y - b.Y) - (b.Y - a.Y) * (c.X - b.X) < -1e-7f) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Triangles (as indices) of a simple counter-clockwise loop. Collinear corners are dropped
+    /// without a triangle; if rounding leaves no clean ear, the most convex corner is cut so it always ends.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static List<int[]> EarClip(List<Vector2> p)
+    {
+        var result = new List<int[]>();
+        var ring = Enumerable.Range(0, p.Count).ToList();
+        float Cross(int a, int b, int c) => (p[b].X - p[a].X) * (p[c].Y - p[b].Y) - (p[b].Y - p[a].Y) * (p[c].X - p[b].X);
+        bool Inside(int a, int b, int c, int q)
+        {
+            var pt = p[q];
+            if (pt == p[a] || pt == p[b] || pt == p[c]) return false;
+            float d1 = (p[b].X - p[a].X) * (pt.Y - p[a].Y) - (p[b].Y - p[a].Y) * (pt.X - p[a].X);
+            float d2 = (p[c].X - p[b].X) * (pt.Y - p[b].Y) - (p[c].Y - p[b].Y) * (pt.X - p[b].X);
+            float d3 = (p[a].X - p[c].X) * (pt.Y - p[c].Y) - (p[a].Y - p[c].Y) * (pt.X - p[c].X);
+            return d1 >= 0 && d2 >= 0 && d3 >= 0;
+        }
+        int start = 0;
+        while (ring.Count > 3)
+        {
+            int n = ring.Count;
+            int cut = -1;
+            for (int k = 0; k < n && cut < 0; k++)
+            {
+                int i = (start + k) % n;
+                int a = ring[(i + n - 1) % n], b = ring[i], c = ring[(i + 1) % n];
+                float cross = Cross(a, b, c);
+                if (MathF.Abs(cross) < 1e-9f) { cut = i; break; } // collinear: no triangle, no change of shape
+                if (cross < 0) continue;
+                bool ear = true;
+                for (int m = 0; m < n && ear; m++)
+                {
+                    int q = ring[m];
+                    if (q == a || q == b || q == c) continue;
+                    if (Inside(a, b, c, q)) ear = false;
+                }
+                if (ear) cut = i;
+            }
+            if (cut < 0)
+            {
+                float best = float.MinValue;
+                for (int i = 0; i < n; i++)
+                {
+                    float cross = Cross(ring[(i + n - 1) % n], ring[i], ring[(i + 1) % n]);
+                    if (cross > best) { best = cross; cut = i; }
+                }
+            }
+            int pa = ring[(cut + n - 1) % n], pb = ring[cut], pc = ring[(cut + 1) % n];
+            if (Cross(pa, pb, pc) > 1e-9f) result.Add([pa, pb, pc]);
+            ring.RemoveAt(cut);
+            start = cut % ring.Count;
+        }
+        if (Cross(ring[0], ring[1], ring[2]) > 1e-9f) result.Add([ring[0], ring[1], ring[2]]);
         return result;
     }
 

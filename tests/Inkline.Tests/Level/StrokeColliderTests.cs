@@ -34,6 +34,7 @@ public class StrokeColliderTests
         ["U"] = Walk(50, t => 1.4f * new Vector2(MathF.Cos(MathF.PI + t), MathF.Sin(MathF.PI + t))),
         ["loops"] = Walk(120, t => new Vector2(-2 + t * 0.6f + 0.5f * MathF.Cos(t * 3), 0.5f * MathF.Sin(t * 3))),
         ["spiral"] = Walk(150, t => 0.12f * (1 + t * 2) * new Vector2(MathF.Cos(1 + t * 2), MathF.Sin(1 + t * 2))),
+        ["scribble"] = Walk(200, t => new Vector2(1.6f * MathF.Sin(t * 1.3f) + 0.5f * MathF.Sin(t * 5.1f), 1.4f * MathF.Cos(t * 1.7f) + 0.4f * MathF.Sin(t * 4.3f))),
     };
 
     static List<Vector2[]> Polygons(PolygonCollider2D c) => [.. PolygonDecomposer.ConvexPieces(c.points, c.simplifyTolerance)];
@@ -114,15 +115,16 @@ public class StrokeColliderTests
                 }
         }
 
-        // ...and nothing is solid that is neither under the line nor inside the closed polygon.
+        // ...so is all that the closed polygon encloses, and nothing else is.
         var lo = pts.Aggregate(Vector2.Min) - new Vector2(0.3f);
         var hi = pts.Aggregate(Vector2.Max) + new Vector2(0.3f);
         var rnd = new Random(1);
         for (int k = 0; k < 4000; k++)
         {
             var p = lo + (hi - lo) * new Vector2((float)rnd.NextDouble(), (float)rnd.NextDouble());
-            if (DistanceToPolyline(pts, p) <= Half + Slack || Winding(pts, p) != 0) continue;
-            Assert.False(Solid(p), $"{shape}: solid at {p}, away from the drawn line");
+            float away = DistanceToPolyline(pts, p);
+            if (Winding(pts, p) != 0 && away > inside) Assert.True(Solid(p), $"{shape}: not solid at {p}, inside the closed polygon");
+            else if (Winding(pts, p) == 0 && away > Half + Slack) Assert.False(Solid(p), $"{shape}: solid at {p}, away from the drawn line");
         }
     }
 
