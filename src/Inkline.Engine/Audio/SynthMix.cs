@@ -7,6 +7,7 @@ public static class SynthMix
     /// <summary>Adds <paramref name="src"/> × <paramref name="gain"/> into <paramref name="dst"/> from
     /// <paramref name="offset"/>. With <paramref name="wrap"/> what runs past the end continues at the start,
     /// which is how a note ringing over a loop point sounds when the loop repeats.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static void Add(float[] dst, float[] src, int offset, float gain = 1f, bool wrap = false)
     {
         int n = dst.Length;
@@ -14,26 +15,55 @@ public static class SynthMix
         if (!wrap)
         {
             int from = Math.Max(0, -offset), to = Math.Min(src.Length, n - offset);
-            for (int i = from; i < to; i++) dst[offset + i] += src[i] * gain;
+            if (to > from) AddScaled(dst.AsSpan(offset + from, to - from), src.AsSpan(from, to - from), gain);
             return;
         }
-        int k = ((offset % n) + n) % n;
-        for (int i = 0; i < src.Length; i++)
+        int k = ((offset % n) + n) % n, done = 0;
+        while (done < src.Length)
         {
-            dst[k] += src[i] * gain;
-            if (++k == n) k = 0;
+            int run = Math.Min(src.Length - done, n - k);
+            AddScaled(dst.AsSpan(k, run), src.AsSpan(done, run), gain);
+            done += run;
+            k = 0;
         }
+    }
+
+    /// <summary>dst += src × gain, several samples at a time.</summary>
+    public static void AddScaled(Span<float> dst, ReadOnlySpan<float> src, float gain)
+    {
+        int i = 0, w = System.Numerics.Vector<float>.Count;
+        if (System.Numerics.Vector.IsHardwareAccelerated)
+        {
+            var g = new System.Numerics.Vector<float>(gain);
+            for (; i <= dst.Length - w; i += w)
+                (new System.Numerics.Vector<float>(dst[i..]) + new System.Numerics.Vector<float>(src[i..]) * g).CopyTo(dst[i..]);
+        }
+        for (; i < dst.Length; i++) dst[i] += src[i] * gain;
     }
 
     public static void Gain(float[] buffer, float gain)
     {
-        for (int i = 0; i < buffer.Length; i++) buffer[i] *= gain;
+        var span = buffer.AsSpan();
+        int i = 0, w = System.Numerics.Vector<float>.Count;
+        if (System.Numerics.Vector.IsHardwareAccelerated)
+        {
+            var g = new System.Numerics.Vector<float>(gain);
+            for (; i <= span.Length - w; i += w) (new System.Numerics.Vector<float>(span[i..]) * g).CopyTo(span[i..]);
+        }
+        for (; i < span.Length; i++) span[i] *= gain;
     }
 
     public static float Peak(ReadOnlySpan<float> buffer)
     {
+        int i = 0, w = System.Numerics.Vector<float>.Count;
         float p = 0;
-        foreach (var v in buffer) p = MathF.Max(p, MathF.Abs(v));
+        if (System.Numerics.Vector.IsHardwareAccelerated && buffer.Length >= w)
+        {
+            var m = System.Numerics.Vector<float>.Zero;
+            for (; i <= buffer.Length - w; i += w) m = System.Numerics.Vector.Max(m, System.Numerics.Vector.Abs(new System.Numerics.Vector<float>(buffer[i..])));
+            for (int k = 0; k < w; k++) p = MathF.Max(p, m[k]);
+        }
+        for (; i < buffer.Length; i++) p = MathF.Max(p, MathF.Abs(buffer[i]));
         return p;
     }
 
@@ -60,12 +90,14 @@ public static class SynthMix
         if (Peak(buffer) > ceiling) Normalize(buffer, ceiling);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static void FadeIn(float[] buffer, int samples)
     {
         samples = Math.Min(samples, buffer.Length);
         for (int i = 0; i < samples; i++) buffer[i] *= i / (float)samples;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static void FadeOut(float[] buffer, int samples)
     {
         samples = Math.Min(samples, buffer.Length);
@@ -74,6 +106,7 @@ public static class SynthMix
 
     /// <summary>A gentle saturating curve scaled by <paramref name="drive"/> (a rational approximation of
     /// tanh, limited to ±1), for warmth without hard clipping.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static void Saturate(float[] buffer, float drive)
     {
         float norm = SoftClip(drive);
@@ -89,6 +122,7 @@ public static class SynthMix
     }
 
     /// <summary>Removes a constant offset, which would click when a sound starts or stops.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static void RemoveDc(float[] buffer)
     {
         if (buffer.Length == 0) return;
