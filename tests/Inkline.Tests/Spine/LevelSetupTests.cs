@@ -106,7 +106,8 @@ public class LevelSetupTests
     [Fact]
     public void Level_14_floats_its_blue_ball_until_the_handover_while_the_pink_one_falls()
     {
-        using var g = new TestGame().Start("GameScene14");
+        // The level rule on its own, away from how the shipped level 14 is laid out.
+        using var g = new TestGame(new Dictionary<string, string> { ["GameScene14"] = Level(14, ", \"twoPart\": true", ", {\"id\": \"blue\", \"position\": [1.5, 12]}") }).Start("GameScene14");
         var d = g.runtime.scene.FindObjectOfType<DrawLine>()!;
         var blueStart = d.blueBallPrefab.transform.position;
         var pinkStart = d.pinkBallPrefab.transform.position;
