@@ -11,8 +11,9 @@ namespace Inkline.Game;
 /// </summary>
 /// <remarks>
 /// The width is a strip of convex quads along the centre line, mitred where neighbours meet at a gentle
-/// bend so they share an edge (one piece per segment, no seams for a ball to catch on), with a disc at each
-/// end and at sharp bends to give the round joins and caps the line is drawn with. The centre line is
+/// bend so they share an edge (one piece per segment, no seams for a ball to catch on). At a sharp bend the
+/// piece before it also carries the outer wedge of the round join, and a disc at each end gives the round
+/// caps the line is drawn with: few pieces, since a body's cost grows with them. The centre line is
 /// thinned first within <see cref="OutlineTolerance"/>, well under a pixel, so the solid shape is the drawn one.
 /// The work runs once per stroke, too rarely for the runtime to optimise it on its own: it is compiled
 /// optimised from the first stroke.
@@ -61,7 +62,8 @@ public static class StrokeCollider
         var startR = new Vector2[m];
         var endL = new Vector2[m];
         var endR = new Vector2[m];
-        var roundAt = new bool[m + 1];
+        var roundAt = new bool[m + 1];   // a disc there
+        var sharp = new bool[m + 1];     // a bend too sharp to mitre: its outer wedge is added to the segment before it
         roundAt[0] = roundAt[m] = true;
         startL[0] = c[0] + Left(dir[0]) * half;
         startR[0] = c[0] - Left(dir[0]) * half;
@@ -83,9 +85,10 @@ public static class StrokeCollider
                 endR[j - 1] = c[j] - nIn * half;
                 startL[j] = c[j] + nOut * half;
                 startR[j] = c[j] - nOut * half;
-                roundAt[j] = true;
+                sharp[j] = true;
             }
         }
+        var pieces = new Vector2[m][];
         for (int k = 0; k < m; k++)
         {
             Vector2[] quad = [startR[k], endR[k], endL[k], startL[k]];
@@ -96,11 +99,51 @@ public static class StrokeCollider
                 quad = [c[k] - n, c[k + 1] - n, c[k + 1] + n, c[k] + n];
                 roundAt[k] = roundAt[k + 1] = true;
             }
-            convex.Add(quad);
+            pieces[k] = quad;
         }
+        for (int j = 1; j < m; j++)
+        {
+            if (!sharp[j] || roundAt[j]) continue;
+            if (WithWedge(pieces[j - 1], c[j], dir[j - 1], dir[j], half) is { } rounded) pieces[j - 1] = rounded;
+            else roundAt[j] = true;
+        }
+        convex.AddRange(pieces);
         for (int j = 1; j <= m; j++)
             if (roundAt[j]) discs.Add((c[j], half));
         return (convex, discs);
+    }
+
+    /// <summary>
+    /// The segment's piece [startR, endR, endL, startL] with the outer wedge of the bend at its end added as
+    /// points on the round join, a chord every 45° at most (so within 0.005 of the round), or null when the
+    /// piece would no longer be convex or would have more than eight corners.
+    /// </summary>
+    static Vector2[]? WithWedge(Vector2[] piece, Vector2 joint, Vector2 dirIn, Vector2 dirOut, float half)
+    {
+        float theta = MathF.Acos(Math.Clamp(Vector2.Dot(dirIn, dirOut), -1, 1));
+        int steps = (int)MathF.Ceiling(theta / (MathF.PI / 4) - 1e-4f);
+        bool left = dirIn.X * dirOut.Y - dirIn.Y * dirOut.X >= 0;
+        var n = new Vector2(-dirIn.Y, dirIn.X);
+        var from = left ? -n : n;
+        var arc = new List<Vector2>(steps);
+        for (int k = 1; k <= steps; k++)
+        {
+            float phi = (left ? 1 : -1) * theta * k / steps;
+            var (sin, cos) = MathF.SinCos(phi);
+            var p = joint + half * new Vector2(from.X * cos - from.Y * sin, from.X * sin + from.Y * cos);
+            if (Vector2.Distance(p, piece[1]) > 1e-3f && Vector2.Distance(p, piece[2]) > 1e-3f) arc.Add(p);
+        }
+        // Counter-clockwise, the wedge lies between endR and endL: from endR's side for a left bend, back
+        // towards endL's side for a right one.
+        if (!left) arc.Reverse();
+        var result = new Vector2[4 + arc.Count];
+        result[0] = piece[0];
+        result[1] = piece[1];
+        arc.CopyTo(result, 2);
+        result[^2] = piece[2];
+        result[^1] = piece[3];
+        if (result.Length > PolygonDecomposer.MaxVertices || !PolygonDecomposer.IsConvex(result) || PolygonDecomposer.SignedArea(result) <= 0) return null;
+        return result;
     }
 
     static List<Vector2> Dedupe(IReadOnlyList<Vector2> points)
