@@ -22,6 +22,7 @@ public static class Cli
 
     public static int Run(string[] args)
     {
+        GameBoot.Warm();
         try
         {
             var cl = CommandLine.Parse(args, Flags);

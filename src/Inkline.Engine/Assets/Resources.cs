@@ -7,15 +7,24 @@ namespace Inkline.Engine;
 public sealed class Resources
 {
     readonly Dictionary<string, object> items = new(StringComparer.OrdinalIgnoreCase);
+    readonly Resources? parent;
+
+    public Resources() { }
+
+    /// <summary>Resources of their own over a shared, read-only set: what is added here hides the
+    /// parent's item of the same path, and the parent is never changed.</summary>
+    public Resources(Resources parent) => this.parent = parent;
 
     public void Add(string path, object item) => items[Normalize(path)] = item;
 
     public T? Load<T>(string path) where T : class =>
-        path is not null && items.TryGetValue(Normalize(path), out var item) ? item as T : null;
+        path is null ? null
+        : items.TryGetValue(Normalize(path), out var item) ? item as T
+        : parent?.Load<T>(path);
 
-    public bool Contains(string path) => items.ContainsKey(Normalize(path));
+    public bool Contains(string path) => items.ContainsKey(Normalize(path)) || (parent?.Contains(path) ?? false);
 
-    public IEnumerable<string> Paths => items.Keys;
+    public IEnumerable<string> Paths => parent is null ? items.Keys : items.Keys.Union(parent.Paths, StringComparer.OrdinalIgnoreCase);
 
     static string Normalize(string path) => path.Trim().Replace('\\', '/');
 }

@@ -3,7 +3,7 @@ using Inkline.Engine;
 namespace Inkline.Game;
 
 /// <summary>Makes a runtime with the game's scenes, resources, store and platform services.</summary>
-public static partial class GameBoot
+public static class GameBoot
 {
     /// <summary>The scene the program opens with.</summary>
     public const string FirstScene = SceneNames.Intro;
@@ -11,8 +11,7 @@ public static partial class GameBoot
     public static Runtime Create(string dataDir, string? contentRoot = null, Action<string>? report = null)
     {
         var prefs = new SqlitePrefs(dataDir, report);
-        var resources = new Resources();
-        RegisterResources(resources);
+        var resources = new Resources(SharedResources());
         var scenes = new JsonSceneSource(contentRoot ?? FindContent(), resources, [typeof(GameBoot).Assembly]);
         var runtime = new Runtime(prefs, resources, scenes);
         var ads = new NoAds(runtime);
@@ -25,9 +24,19 @@ public static partial class GameBoot
         return runtime;
     }
 
-    static partial void RegisterResourcesCore(Resources resources);
+    // Pictures and sounds take a second or so to make and never change, so one process makes them once
+    // and every runtime reads them; a runtime's own additions go to its own layer.
+    static readonly Lazy<Resources> shared = new(() =>
+    {
+        var r = new Resources();
+        GameResources.Register(r);
+        return r;
+    }, LazyThreadSafetyMode.ExecutionAndPublication);
 
-    static void RegisterResources(Resources resources) => RegisterResourcesCore(resources);
+    static Resources SharedResources() => shared.Value;
+
+    /// <summary>Starts making the resources in the background, so they are ready when the first scene needs them.</summary>
+    public static void Warm() => ThreadPool.QueueUserWorkItem(_ => _ = shared.Value);
 
     /// <summary>The content folder beside the program, or the repository's when run from a checkout.</summary>
     public static string FindContent()
