@@ -11,7 +11,7 @@ public sealed class ResourceCatalogueTests(ArtFixture art)
     static readonly string[] TrailNames =
         ["SecondTrail", "ThirdTrail", "ForthTrail", "FifthTrail", "SixthTrail", "SeventhTrail", "EigthTrail", "NinthTrail", "WinParticle"];
 
-    /// <summary>Every path the specification names (Part 1.2) with the kind of item it must hold.</summary>
+    /// <summary>Every path the screens and saved choices name, with the kind of item it must hold.</summary>
     public static TheoryData<string, string> SpecifiedPaths()
     {
         var data = new TheoryData<string, string>();

@@ -53,7 +53,7 @@ static class ArtCatalogue
         yield return E(ResourcePaths.MaterialBlack, () => new Material(ResourcePaths.MaterialBlack, new Color(0, 0, 0, 1)));
         yield return E(ResourcePaths.MaterialBlue, () => new Material(ResourcePaths.MaterialBlue, new Color(0, 0, 1, 1)));
         yield return E(ResourcePaths.MaterialGreen, () => new Material(ResourcePaths.MaterialGreen, new Color(0, 1, 0, 1)));
-        // Part 2.2's orange has a red channel above 1 (255/151); it is kept as given.
+        // Orange's red channel is stored above 1 (255/151), as saved strokes have always had it; drawing clamps it.
         yield return E(ResourcePaths.MaterialOrange, () => new Material(ResourcePaths.MaterialOrange, new Color(1.6887417f, 0.99215686f, 0, 1)));
         yield return E(ResourcePaths.MaterialPurple, () => new Material(ResourcePaths.MaterialPurple, new Color(0.5764706f, 0.2509804f, 0.84313726f, 1)));
         yield return E(ResourcePaths.MaterialRed, () => new Material(ResourcePaths.MaterialRed, new Color(1, 0, 0, 1)));

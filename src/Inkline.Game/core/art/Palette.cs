@@ -75,7 +75,7 @@ public static class Palette
     /// <summary>The chasing black heart: a deep plum ink.</summary>
     public static readonly Color HeartDark = Color.FromHex("#3B2C4F");
     /// <summary>The default stroke colour while drawing and of finished strokes (the "black" material is
-    /// pure black as Part 2.2 fixes; the stroke template may use this softer ink instead).</summary>
+    /// pure black, as strokes have always been; the stroke template may use this softer ink instead).</summary>
     public static readonly Color Stroke = Ink;
 
     // ---- accents ---------------------------------------------------------------------------------

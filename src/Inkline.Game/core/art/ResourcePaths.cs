@@ -2,13 +2,13 @@ namespace Inkline.Game;
 
 /// <summary>
 /// Where <see cref="GameResources.Register"/> puts every picture, object, material and sound. The first
-/// group are the paths the specification fixes (Part 1.2); the rest are the game's own, for the scenes
+/// group are the paths the game's screens and saved choices name; the rest are the game's own, for the scenes
 /// and screens to use. Lookups ignore case. Sizes are noted where a scene needs them: world sizes hold
 /// at local scale 1.
 /// </summary>
 public static class ResourcePaths
 {
-    // ---- fixed by the specification ------------------------------------------------------------
+    // ---- named by the screens and by saved choices -----------------------------------------------
 
     /// <summary>"Ball Skins/" + "1".."9" or "currentBalls": ball faces 0.6 units across (radius 0.3).</summary>
     public const string BallSkins = "Ball Skins/";
@@ -35,7 +35,7 @@ public static class ResourcePaths
     public const string IndicatorBlue = "Indicators/blue";
     /// <summary>The game logo picture, a 1024 × 1024 <c>Texture2D</c> (the host sets the word beside it).</summary>
     public const string Logo = "logo";
-    /// <summary>Stroke materials named after <c>pencilColor</c> (Part 2.2), at the top of the resources.</summary>
+    /// <summary>Stroke materials named after <c>pencilColor</c>, at the top of the resources.</summary>
     public const string MaterialBlack = "black";
     public const string MaterialBlue = "Blue";
     public const string MaterialGreen = "Green";
