@@ -24,6 +24,8 @@ public sealed class HomeScript : Component
     PlatformSettings settings => Services.TryGet<PlatformSettings>() ?? new PlatformSettings();
     IGameServices gameServices => Services.Get<IGameServices>();
 
+    public override void Awake() => themeSongClip ??= Resources.Load<AudioClip>(ResourcePaths.MusicHome);
+
     public override void Start()
     {
         if (PlayerPrefs.GetInt("playGames") == 0) AuthenticateUser();

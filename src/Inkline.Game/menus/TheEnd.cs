@@ -12,6 +12,8 @@ public sealed class TheEnd : Component
     public Text? score;
     public AudioClip? music;
 
+    public override void Awake() => music ??= Resources.Load<AudioClip>(ResourcePaths.MusicCelebration);
+
     public override void Start()
     {
         if (score is not null)

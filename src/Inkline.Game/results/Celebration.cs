@@ -34,6 +34,13 @@ public sealed partial class Celebration : Component
     IGameServices gameServices => Services.Get<IGameServices>();
     string leaderboardId => (Services.TryGet<PlatformSettings>() ?? new PlatformSettings()).leaderboardId;
 
+    /// <summary>The game's own fanfare and loop where the scene names no clips.</summary>
+    public override void Awake()
+    {
+        celebrationClip ??= Resources.Load<AudioClip>(ResourcePaths.MusicFanfare);
+        celebrationClipII ??= Resources.Load<AudioClip>(ResourcePaths.MusicCelebration);
+    }
+
     public override void Start()
     {
         PreparePlacementAds();

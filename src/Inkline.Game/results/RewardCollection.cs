@@ -16,6 +16,8 @@ public sealed class RewardCollection : Component
     /// <summary>Headline and line under it; the scene's own texts stand for the first reward.</summary>
     public Text? title, description;
 
+    public override void Awake() => magicWand ??= Resources.Load<AudioClip>(ResourcePaths.SoundMagicWand);
+
     public override void Start()
     {
         if (magicSource is not null)

@@ -151,4 +151,18 @@ public class HomeTests
         using var _s = signedIn;
         Assert.Equal(0, services2.signIns);
     }
+
+    [Fact]
+    public void The_logo_picture_takes_the_place_of_its_drawn_stand_in()
+    {
+        using var g = new TestGame();
+        var logo = new Texture2D("logo", 8, 8);
+        g.runtime.resources.Add("logo", logo);
+        g.Start(SceneNames.Home);
+        g.Frames(1);
+        var image = g.Object("Logo").GetComponent<Image>()!;
+        Assert.Same(logo, image.sprite?.texture);
+        Assert.Equal(Color.white, image.color);
+        Assert.False(g.Shown("homeLogoPink") || g.Shown("homeLogoBlue"));
+    }
 }
