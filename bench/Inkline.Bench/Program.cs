@@ -9,6 +9,7 @@ using Inkline.Game;
 /// Medians of the costs a player feels while drawing: finishing a long stroke, one frame of a level
 /// crowded with strokes, and how much faster than real time the headless host plays a level.
 /// Run: dotnet run -c Release --project bench/Inkline.Bench [-- --quick]
+/// (BENCH_DETAIL=1 also prints the crowded level's frame cost second by second.)
 /// </summary>
 static class Bench
 {
@@ -21,16 +22,20 @@ static class Bench
         Console.WriteLine($"Inkline bench ({(quick ? "quick" : "full")}), {Environment.ProcessorCount} cores, .NET {Environment.Version}");
         Console.WriteLine();
 
-        Console.WriteLine($"Finishing a {StrokePoints}-point stroke (the release frame and the next, whose physics step builds the body):");
-        Console.WriteLine($"  {"shape",-10} {"median ms",10} {"build only",11} {"pieces",7}");
+        Console.WriteLine($"Finishing a {StrokePoints}-point stroke, median ms: the release frame (mesh and collider built) and the");
+        Console.WriteLine("next one (whose physics step makes the body), and the two together; an idle frame of the same level costs 'idle'.");
+        Console.WriteLine($"  {"shape",-11} {"pieces",6} {"collider",9} {"release",8} {"next",8} {"total",8} {"idle",7}");
+        double? cold = null;
         foreach (var (name, points) in Shapes.All(StrokePoints))
         {
-            var (total, build, pieces) = FinishStroke(content, points, quick ? 5 : 15);
-            Console.WriteLine($"  {name,-10} {total,10:0.000} {build,11:0.000} {pieces,7}");
+            var f = FinishStroke(content, points, quick ? 5 : 15);
+            cold ??= f.cold;
+            Console.WriteLine($"  {name,-11} {f.pieces,6} {f.build,9:0.000} {f.release,8:0.000} {f.next,8:0.000} {f.release + f.next,8:0.000} {f.idle,7:0.000}");
         }
+        Console.WriteLine($"  (the first stroke finished in this process, before any warm-up run: {cold:0.0} ms for both frames)");
         Console.WriteLine();
 
-        var (median, p95, fixtures) = CrowdedFrame(content, Environment.GetEnvironmentVariable("BENCH_CROWD_FRAMES") is { } cf ? int.Parse(cf) : quick ? 120 : 600);
+        var (median, p95, fixtures) = CrowdedFrame(content, quick ? 120 : 600);
         Console.WriteLine($"One frame step (update and physics) with 20 finished strokes: median {median:0.000} ms, 95th percentile {p95:0.000} ms ({fixtures} fixtures)");
         Console.WriteLine();
 
@@ -48,11 +53,14 @@ static class Bench
     }
 
     /// <summary>Draws the stroke through the player's input path and times the frames that finish it.</summary>
-    static (double total, double build, int pieces) FinishStroke(BenchContent content, Vector2[] points, int runs)
+    static (double release, double next, double idle, double build, int pieces, double cold) FinishStroke(BenchContent content, Vector2[] points, int runs)
     {
-        var totals = new List<double>();
+        var release = new List<double>();
+        var next = new List<double>();
+        var idle = new List<double>();
         var builds = new List<double>();
         int pieces = 0;
+        double cold = 0;
         // Warm-up runs first: the engine's per-frame code is only optimised by the runtime after some use.
         for (int run = -4; run < runs; run++)
         {
@@ -60,30 +68,34 @@ static class Bench
             var rt = game.runtime;
             var script = new InputScript();
             script.events.Add(new InputScript.StrokeEvent(2, points));
-            long release = 2 + points.Length;
-            for (long f = 1; f < release; f++) rt.Frame(script.ForFrame(f, rt));
+            long up = 2 + points.Length;
+            for (long f = 1; f < up; f++) rt.Frame(script.ForFrame(f, rt));
+            // A collection now rather than inside the timed frames: what is timed is the stroke's own work.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
             long t0 = Stopwatch.GetTimestamp();
-            rt.Frame(script.ForFrame(release, rt));
-            long tm = Stopwatch.GetTimestamp();
-            rt.Frame(script.ForFrame(release + 1, rt));
+            rt.Frame(script.ForFrame(up, rt));
             long t1 = Stopwatch.GetTimestamp();
-            rt.Frame(script.ForFrame(release + 2, rt));
+            rt.Frame(script.ForFrame(up + 1, rt));
             long t2 = Stopwatch.GetTimestamp();
-            if (Environment.GetEnvironmentVariable("BENCH_DETAIL") is not null) Console.WriteLine($"    release {Ms(tm - t0):0.000} next {Ms(t1 - tm):0.000} after {Ms(t2 - t1):0.000} steps {rt.time.physicsSteps}");
+            rt.Frame(script.ForFrame(up + 2, rt));
+            long t3 = Stopwatch.GetTimestamp();
             var line = rt.scene.Objects.Last(o => o.name.StartsWith("Line", StringComparison.Ordinal));
-            var collider = line.GetComponent<PolygonCollider2D>()!;
-            pieces = collider.pieceCount;
+            pieces = line.GetComponent<PolygonCollider2D>()!.pieceCount;
 
             // The collider build by itself, on a fresh collider of the same points.
             var probe = rt.scene.CreateObject("probe").AddComponent<PolygonCollider2D>();
             long b0 = Stopwatch.GetTimestamp();
             StrokeCollider.Build(probe, points, StrokeCollider.DefaultWidth);
             long b1 = Stopwatch.GetTimestamp();
+            if (run == -4 && cold == 0) cold = Ms(t2 - t0);
             if (run < 0) continue;
-            totals.Add(Ms(t1 - t0));
+            release.Add(Ms(t1 - t0));
+            next.Add(Ms(t2 - t1));
+            idle.Add(Ms(t3 - t2));
             builds.Add(Ms(b1 - b0));
         }
-        return (Median(totals), Median(builds), pieces);
+        return (Median(release), Median(next), Median(idle), Median(builds), pieces, cold);
     }
 
     /// <summary>Twenty strokes dropped into a walled level; then frames are timed while they and the balls move and settle.</summary>

@@ -18,7 +18,7 @@ public sealed partial class DrawLine
         [""] = (new Color(0, 0, 0, 1), "black"),
         ["Blue"] = (new Color(0, 0, 1, 1), "Blue"),
         ["Green"] = (new Color(0, 1, 0, 1), "Green"),
-        // Red above 1 is how this colour was always stored; the renderer clamps it.
+        // This orange keeps a red above 1 (255/151); the renderer clamps it.
         ["Orange"] = (new Color(1.6887417f, 0.99215686f, 0, 1), "Orange"),
         ["Purple"] = (new Color(0.5764706f, 0.2509804f, 0.84313726f, 1), "Purple"),
         ["Red"] = (new Color(1, 0, 0, 1), "Red"),
