@@ -27,6 +27,8 @@ public abstract class Selectable : Component
 public sealed class Button : Selectable
 {
     public List<UIEvent> onClick { get; set; } = [];
+    /// <summary>The screen's way back: Escape clicks the topmost such button that can be clicked.</summary>
+    public bool isCancel { get; set; }
     public event Action? clicked;
 
     /// <summary>Presses the button as a click would.</summary>

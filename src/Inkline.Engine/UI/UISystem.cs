@@ -62,6 +62,18 @@ public sealed class UISystem
 
     internal void Process(InputState input, Vector2? mouse)
     {
+        if (input.GetKeyDown(Key.Escape))
+        {
+            // The desktop's back key: the cancel button drawn on top (a panel's close before the screen's back).
+            var list = DrawList();
+            for (int i = list.Count - 1; i >= 0; i--)
+                if (SelectableOf(list[i]) is Button { isCancel: true } b && b.IsInteractable())
+                {
+                    b.Click();
+                    break;
+                }
+        }
+
         foreach (var s in runtime.sceneOrNull?.FindObjectsOfType<Selectable>() ?? []) s.hovered = false;
         if (mouse is { } m && HitTest(m) is { } over && SelectableOf(over) is { } hov && hov.IsInteractable()) hov.hovered = true;
 

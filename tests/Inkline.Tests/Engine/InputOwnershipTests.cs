@@ -56,3 +56,43 @@ public class InputOwnershipTests
         Assert.Contains(reason, e.Message);
     }
 }
+
+public class EscapeKeyTests
+{
+    [Fact]
+    public void Escape_clicks_the_topmost_cancel_button_only()
+    {
+        using var f = new EngineFixture();
+        InputOwnershipTests.Clicks? back = null, close = null;
+        GameObject? panel = null;
+        f.scenes.Add("A", s =>
+        {
+            var canvas = s.CreateObject("canvas");
+            canvas.AddComponent<Canvas>();
+            GameObject Make(string name, bool cancel, out InputOwnershipTests.Clicks c, Transform parent)
+            {
+                var b = s.CreateObject(name, parent);
+                b.AddComponent<RectTransform>();
+                b.AddComponent<Image>();
+                c = b.AddComponent<InputOwnershipTests.Clicks>();
+                var button = b.AddComponent<Button>();
+                button.isCancel = cancel;
+                button.onClick = [new UIEvent { target = b, method = nameof(InputOwnershipTests.Clicks.Clicked) }];
+                return b;
+            }
+            Make("Back", true, out back, canvas.transform);
+            Make("Play", false, out _, canvas.transform);
+            panel = s.CreateObject("Panel", canvas.transform);
+            Make("Close", true, out close, panel.transform);
+        });
+        f.runtime.Start("A");
+        var esc = new RawInput();
+        esc.keysPressed.Add(Key.Escape);
+        f.runtime.Frame(esc);
+        Assert.Equal((0, 1), (back!.count, close!.count));
+        panel!.SetActive(false);
+        f.runtime.Frame(RawInput.None);
+        f.runtime.Frame(esc);
+        Assert.Equal((1, 1), (back.count, close.count));
+    }
+}
