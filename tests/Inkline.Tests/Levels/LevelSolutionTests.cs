@@ -1,0 +1,108 @@
+using System.Collections.Concurrent;
+using Inkline.Desktop.Verify;
+using Inkline.Engine;
+using Inkline.Game;
+
+namespace Inkline.Tests.LevelSet;
+
+/// <summary>
+/// Every shipped level proves itself: its recorded solutions win it, it does not win itself, and a shaky
+/// hand still wins it. Levels are replayed side by side, each in a runtime of its own.
+/// </summary>
+public sealed class LevelSolutionTests
+{
+    static readonly string Content = GameBoot.FindContent();
+    static readonly IReadOnlyList<int> Shipped = LevelVerifier.ShippedLevels(Content);
+
+    /// <summary>Runs <paramref name="check"/> for every shipped level at once and lists the levels it complains about.</summary>
+    static void ForEveryLevel(Func<int, string?> check)
+    {
+        var complaints = new ConcurrentBag<(int level, string text)>();
+        Parallel.ForEach(Shipped, level =>
+        {
+            if (check(level) is { } text) complaints.Add((level, text));
+        });
+        Assert.True(complaints.IsEmpty, string.Join(Environment.NewLine, complaints.OrderBy(c => c.level).Select(c => $"level {c.level}: {c.text}")));
+    }
+
+    [Fact]
+    public void Every_level_is_won_by_each_of_its_recorded_solutions()
+    {
+        var threeStars = new ConcurrentBag<int>();
+        ForEveryLevel(level =>
+        {
+            var scripts = LevelVerifier.ReadSolutions(Content, level).scripts;
+            if (scripts.Count == 0) return "no recorded solution";
+            var failures = new List<string>();
+            foreach (var (script, i) in scripts.Select((s, i) => (s, i)))
+            {
+                var r = LevelVerifier.Replay(Content, level, script);
+                if (!r.won) failures.Add($"solution {i} not won ({r.why})");
+                else if (r.stars < 1) failures.Add($"solution {i} won without a star");
+                else if (r.stars == 3) threeStars.Add(level);
+            }
+            return failures.Count == 0 ? null : string.Join("; ", failures);
+        });
+        // The set is meant to be kind: at least half of it can be finished with a full pencil's three stars.
+        Assert.True(threeStars.Distinct().Count() * 2 >= Shipped.Count, $"only {threeStars.Distinct().Count()} of {Shipped.Count} levels are won with three stars");
+    }
+
+    [Fact]
+    public void No_level_is_won_by_waiting_or_by_a_lone_tap()
+    {
+        ForEveryLevel(level =>
+        {
+            var tapAt = LevelVerifier.ReadSolutions(Content, level).tapPoint;
+            var idle = LevelVerifier.Replay(Content, level, null, maxFrames: LevelVerifier.IdleFrames);
+            var tap = LevelVerifier.Replay(Content, level, LevelVerifier.Tap(tapAt), maxFrames: LevelVerifier.IdleFrames);
+            if (idle.crashed || tap.crashed) return idle.why ?? tap.why;
+            return idle.won ? "won with no input at all" : tap.won ? "won by a single tap" : null;
+        });
+    }
+
+    [Fact]
+    public void Solutions_still_win_when_every_point_is_nudged()
+    {
+        ForEveryLevel(level =>
+        {
+            var script = LevelVerifier.ReadSolutions(Content, level).scripts.FirstOrDefault();
+            if (script is null) return "no recorded solution";
+            int wins = Enumerable.Range(1, LevelVerifier.DefaultTries)
+                .Count(seed => LevelVerifier.Replay(Content, level, LevelVerifier.Jittered(script, seed), clockOffset: LevelVerifier.ClockOffset(seed)).won);
+            return wins * 2 > LevelVerifier.DefaultTries ? null : $"won {wins} of {LevelVerifier.DefaultTries} jittered replays";
+        });
+    }
+
+    [Fact]
+    public void The_first_thirty_levels_exist_and_keep_their_own_rules()
+    {
+        Assert.Equal(Enumerable.Range(1, 30), Shipped.Where(l => l <= 30));
+        ForEveryLevel(level =>
+        {
+            using var game = new TestGame().Start(LevelScenes.SceneFor(level));
+            var dl = game.Component<DrawLine>();
+            if (dl.currentLevel != level) return $"its controller says it is level {dl.currentLevel}";
+            // Levels that hand over at the pink goal are two-part levels, or the handover would do nothing.
+            bool mustBeTwoPart = LevelScenes.HandoverLevels.Contains(level) || level is 17 or 78;
+            if (mustBeTwoPart && !dl.twoPart) return "a handover level that is not in two parts";
+            return OutOfView(game.runtime, dl);
+        });
+    }
+
+    /// <summary>Every solid thing and goal sits inside the view of its part: one screen, or two stacked for two-part levels.</summary>
+    static string? OutOfView(Runtime runtime, DrawLine dl)
+    {
+        const float halfWidth = 2.9f;
+        float top = dl.twoPart ? 15f : 5f;
+        var things = runtime.scene.Objects
+            .Where(o => o.activeInHierarchy && (o.GetComponent<Collider2D>() is not null || o == dl.pinkParticle || o == dl.blueParticle))
+            .ToList();
+        foreach (var o in things)
+        {
+            if (o.GetComponent<Renderer>()?.WorldBounds() is not { } b) continue;
+            if (b.min.X < -halfWidth || b.max.X > halfWidth || b.min.Y < -5f || b.max.Y > top + 0.5f)
+                return $"'{o.name}' reaches ({b.min.X:0.00}, {b.min.Y:0.00})..({b.max.X:0.00}, {b.max.Y:0.00}), outside the view";
+        }
+        return null;
+    }
+}
