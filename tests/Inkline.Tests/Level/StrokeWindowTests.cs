@@ -58,8 +58,9 @@ public class StrokeWindowTests
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { typeof(Cli).Assembly.Location, "play", "--scene", "SampleScene", "--data-dir", data.path }) psi.ArgumentList.Add(a);
         using var game = Process.Start(psi)!;
+        var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
         game.OutputDataReceived += (_, _) => { };
-        game.ErrorDataReceived += (_, _) => { };
+        game.ErrorDataReceived += (_, e) => { if (e.Data is { } line) errors.Enqueue(line); };
         game.BeginOutputReadLine();
         game.BeginErrorReadLine();
         try
@@ -71,7 +72,7 @@ public class StrokeWindowTests
                 window = Run("xdotool", "search", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0];
                 if (window == "") Thread.Sleep(200);
             }
-            Assert.False(game.HasExited, "the game closed before its window opened");
+            Assert.False(game.HasExited, "the game closed before its window opened: " + string.Join(" | ", errors));
             Assert.NotEqual("", window);
             Thread.Sleep(1500); // the level is up and its first frames drawn
 
@@ -104,7 +105,7 @@ public class StrokeWindowTests
             Thread.Sleep(700);
             var fallen = Path.Combine(shots, "fallen.png");
             Run("import", "-window", window, "PNG32:" + fallen);
-            Assert.False(game.HasExited, "the game closed while drawing");
+            Assert.False(game.HasExited, "the game closed while drawing: " + string.Join(" | ", errors));
 
             // Below the level's labels and stars, above its bottom buttons.
             int top = (int)(h / 2f - 335 * scale), bottom = (int)(h / 2f + 380 * scale);
