@@ -48,6 +48,10 @@ public sealed class Scheduler
 
     internal Scheduler(Runtime runtime) => this.runtime = runtime;
 
+    // Delays come as floats: 0.4f is 0.40000001 s, which would miss the frame at exactly 0.4 s and run a
+    // frame late. Anything due within a microsecond of now is due now.
+    const double Slack = 1e-6;
+
     public int pendingCalls => calls.Count;
     public int runningRoutines => routines.Count(r => !r.finished);
 
@@ -92,7 +96,7 @@ public sealed class Scheduler
     /// <summary>Runs the delayed calls that are due (in the order they fall due) and resumes routines.</summary>
     internal void RunDue()
     {
-        double now = runtime.time.timeAsDouble + 1e-9;
+        double now = runtime.time.timeAsDouble + Slack;
         while (true)
         {
             Call? next = null;
@@ -120,7 +124,7 @@ public sealed class Scheduler
     bool Ready(Coroutine co) => co.waitingOn switch
     {
         null => true,
-        WaitForSeconds => runtime.time.timeAsDouble + 1e-9 >= co.resumeAt,
+        WaitForSeconds => runtime.time.timeAsDouble + Slack >= co.resumeAt,
         WaitUntil w => w.condition(),
         IPending p => p.isDone,
         _ => true,

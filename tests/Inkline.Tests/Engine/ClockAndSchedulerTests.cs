@@ -55,13 +55,16 @@ public class ClockAndSchedulerTests
         r.StartCoroutine(r.Routine(pending));
         f.Frames(90);
         Assert.Contains("Later@61", r.calls);
+        r.Invoke(nameof(Recorder.Later), 0.4f); // a float delay lands on its frame, not one late
+        f.Frames(24);
+        Assert.Contains("Later@115", r.calls);
         Assert.Contains("R0@1", r.calls);
         Assert.Contains("R1@2", r.calls);
         Assert.Contains("R2@32", r.calls);
         Assert.DoesNotContain(r.calls, c => c.StartsWith("R3"));
         pending.isDone = true;
         f.Frames(1);
-        Assert.Contains("R3@92", r.calls);
+        Assert.Contains("R3@116", r.calls);
 
         r.Invoke(nameof(Recorder.Later), 0.5f);
         r.StartCoroutine(r.Routine(null));
@@ -69,8 +72,8 @@ public class ClockAndSchedulerTests
         f.Frames(60);
         Assert.Equal(0, f.runtime.scheduler.pendingCalls);
         Assert.Equal(0, f.runtime.scheduler.runningRoutines);
-        Assert.Single(r.calls, c => c.StartsWith("Later"));
+        Assert.Equal(2, r.calls.Count(c => c.StartsWith("Later"))); // the two that were due before the load
         // Game time runs on across the load.
-        Assert.Equal(152 / 60f, f.runtime.time.time, 3);
+        Assert.Equal(176 / 60f, f.runtime.time.time, 3);
     }
 }
