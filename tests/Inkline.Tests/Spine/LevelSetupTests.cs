@@ -15,6 +15,7 @@ public class LevelSetupTests
     public void A_fresh_install_starts_a_level_with_the_defaults()
     {
         using var g = new TestGame().Start("SampleScene");
+        var sceneSprite = g.Object("Pink Ball").transform.Find("New Sprite")!.gameObject.GetComponent<SpriteRenderer>()!.sprite;
         g.Frames(1);
         var d = g.Component<DrawLine>();
         Assert.Equal("SFX: ON", g.Object("SFX Button Label").GetComponent<Text>()!.text);
@@ -26,7 +27,7 @@ public class LevelSetupTests
         Assert.True(d.themeSongSource.loop);
         Assert.Same(d.themeSongCLip, d.themeSongSource.clip);
         Assert.Equal(d.themeSongCLip is not null, d.themeSongSource.isPlaying);
-        Assert.Null(d.pinkBallPrefab.transform.Find("New Sprite")!.gameObject.GetComponent<SpriteRenderer>()!.sprite);
+        Assert.Same(sceneSprite, d.pinkBallPrefab.transform.Find("New Sprite")!.gameObject.GetComponent<SpriteRenderer>()!.sprite);
         Assert.Equal(1, g.runtime.prefs.GetInt("didAdShowNow"));
         Assert.Equal("Android android android", g.runtime.log.Lines[0]);
 
