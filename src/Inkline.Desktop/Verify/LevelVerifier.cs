@@ -203,7 +203,7 @@ public static class LevelVerifier
         long goalFrame = -1;
         int stars = dl.numberOfStars;
         float ink = dl.pencilAmount.value;
-        bool pinkSeen = true, blueSeen = true;
+        bool pinkSeen = true, blueSeen = true, secondPart = false;
         for (long f = 1; f <= maxFrames; f++)
         {
             runtime.Frame(script?.ForFrame(f, runtime) ?? RawInput.None);
@@ -212,7 +212,7 @@ public static class LevelVerifier
                 var now = runtime.scene.name;
                 if (now is SceneNames.Fireworks or SceneNames.Reward)
                     return new ReplayResult(true, stars, goalFrame < 0 ? f : goalFrame, ink, null);
-                string why = now == name ? "restarted: " + RestartCause(ink, pinkSeen, blueSeen) : "left for " + now;
+                string why = now == name ? "restarted: " + RestartCause(ink, pinkSeen || secondPart, blueSeen) : "left for " + now;
                 return new ReplayResult(false, stars, goalFrame, ink, why);
             }
             trace?.Invoke(f, dl);
@@ -220,6 +220,8 @@ public static class LevelVerifier
             ink = dl.pencilAmount.value;
             pinkSeen = Seen(dl.pinkBallPrefab);
             blueSeen = Seen(dl.blueBallPrefab);
+            // In the second part of a two-part level only the blue ball is watched.
+            secondPart = dl.twoPart && !dl.OnChick;
             if (goalFrame < 0 && dl.PinkWon && dl.BlueWon) goalFrame = f;
             // Without a results scene to go to, both goals and no restart by the time the win would run count as a win.
             if (goalFrame > 0 && f > goalFrame + WinGraceFrames && !dl.IsInvoking("RestartDelay"))
