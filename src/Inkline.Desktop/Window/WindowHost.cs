@@ -1,4 +1,9 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Inkline.Engine;
+using Raylib_cs;
+
+[assembly: System.Runtime.CompilerServices.InternalsVisibleTo("Inkline.Tests")]
 
 namespace Inkline.Desktop;
 
@@ -13,18 +18,260 @@ public sealed record WindowOptions(string dataDir, string title = "Inkline")
     public string? screenshot { get; init; }
     /// <summary>Window size in pixels for this run (tests, screenshots); otherwise the remembered one.</summary>
     public (int w, int h)? size { get; init; }
+    /// <summary>Draws per second; 0 draws as fast as the machine can (benchmarks measure the cost of a frame so).</summary>
+    public int targetFps { get; init; } = 60;
 }
 
 /// <summary>The real window: draws the runtime's scene, feeds it the player's input, plays its sound.</summary>
 public sealed partial class WindowHost(Runtime runtime, WindowOptions options)
 {
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitNoDisplay = 3;
+
+    /// <summary>raylib keeps one window per process: hosts run one after another.</summary>
+    static readonly Lock OneWindow = new();
+
+    readonly FramePacer pacer = new();
+    volatile bool stopRequested;
+
     public Runtime runtime { get; } = runtime;
     public WindowOptions options { get; } = options;
+
+    /// <summary>Milliseconds between consecutive draws, and the part of each spent on the frame's own work.</summary>
+    public FrameTimes times { get; } = new();
+    /// <summary>Game frames run so far.</summary>
+    public long framesRun { get; private set; }
+    /// <summary>What the host saw of the machine: font, sound device, caches (for reports and tests).</summary>
+    public string report { get; private set; } = "";
+
+    /// <summary>Why no window can open here, or null when one can.</summary>
+    public static string? NoDisplayReason()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            return null;
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
+        return "no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run inside a desktop session, or under xvfb-run for a virtual one)";
+    }
+
+    /// <summary>Asks the loop to end after the frame it is in (as SIGTERM does).</summary>
+    public void RequestStop() => stopRequested = true;
 
     /// <summary>Runs until the window closes (or the frames run out); returns the process exit code.</summary>
     public int Run()
     {
-        Console.Error.WriteLine("The window is not built yet.");
-        return 1;
+        // raylib dies with a segmentation fault in InitWindow when there is no display: no test or
+        // handler could catch that, so look first.
+        if (NoDisplayReason() is { } why)
+        {
+            Console.Error.WriteLine("inkline: " + why);
+            return ExitNoDisplay;
+        }
+        lock (OneWindow)
+        {
+            try
+            {
+                return RunWindow();
+            }
+            catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
+            {
+                Console.Error.WriteLine($"inkline: the window library could not be loaded on this system ({RuntimeInformation.RuntimeIdentifier}): {e.Message}");
+                return ExitNoDisplay;
+            }
+        }
+    }
+
+    bool scripted => options.script is not null || options.frames is not null || options.screenshot is not null;
+
+    long? frameLimit => options.frames ?? (options.screenshot is not null ? 1 : null);
+
+    int RunWindow()
+    {
+        var remembered = options.size is null && !scripted ? WindowPlacement.Load(options.dataDir) : null;
+        var (w, h) = options.size ?? (remembered is { } r ? (r.width, r.height) : (Screen.width, Screen.height));
+
+        // raylib's warnings say why a window could not open; once it has, the report says the rest.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!OpenWindow(w, h, multisample: true)) return ExitNoDisplay;
+        var renderer = GlInfo.Renderer();
+        if (GlInfo.IsSoftware(renderer))
+        {
+            // Software GL: multisampling costs a third of the frame and smooths nothing (see GlInfo).
+            Raylib.CloseWindow();
+            // Xvfb now and then refuses the connection made right after the last one closed: try again.
+            bool open = false;
+            for (int attempt = 0; attempt < 20 && !open; attempt++)
+            {
+                if (attempt > 0) Thread.Sleep(50);
+                open = OpenWindow(w, h, multisample: false, quiet: attempt < 19);
+            }
+            if (!open) return ExitNoDisplay;
+        }
+
+        using var signals = new StopSignals(RequestStop);
+        var audio = new AudioMirror();
+        var drawer = new SceneDrawer(runtime);
+        var placement = new PlacementTracker();
+        try
+        {
+            Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(options.targetFps);
+            if (remembered is not null) placement.Restore(remembered);
+            else if (options.size is null && !scripted) placement.FitToMonitor();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error); // no sound card is no error: the game runs silent
+            audio.Open();
+            report = $"GL: {renderer ?? "unknown"}{(GlInfo.IsSoftware(renderer) ? " (software, no multisampling)" : ", 4x multisampling")}; font: {drawer.fontDescription}; sound device: {(audio.ready ? "ready" : "none, running silent")}";
+            int code = Loop(drawer, audio, placement);
+            report += $"; frames: {framesRun}; dropped: {pacer.dropped}; cached strokes and meshes: {drawer.cachedGeometry}; last frame: {Gpu.verticesThisFrame} vertices in {Gpu.drawCallsThisFrame} draws; textures: {drawer.textureCount} ({drawer.textureUploads} uploads)";
+            if (!scripted && options.size is null) placement.Current()?.Save(options.dataDir);
+            // INKLINE_FRAME_REPORT=1 tells, on leaving, what the host saw and how long frames took.
+            if (Environment.GetEnvironmentVariable("INKLINE_FRAME_REPORT") is "1")
+                Console.Error.WriteLine($"inkline: {report}; median frame interval {FrameTimes.Median(times.Intervals.Skip(30)):F2} ms, median work {FrameTimes.Median(times.Work.Skip(30)):F2} ms");
+            return code;
+        }
+        finally
+        {
+            drawer.Dispose();
+            audio.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    bool OpenWindow(int w, int h, bool multisample, bool quiet = false)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (multisample) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(quiet ? TraceLogLevel.None : TraceLogLevel.Warning);
+        Raylib.InitWindow(w, h, options.title);
+        if (Raylib.IsWindowReady()) return true;
+        if (quiet) return false;
+        Console.Error.WriteLine($"inkline: the window could not be opened{(multisample ? "" : " a second time, without multisampling,")} (no usable OpenGL 3.3 display?)");
+        return false;
+    }
+
+    int Loop(SceneDrawer drawer, AudioMirror audio, PlacementTracker placement)
+    {
+        var input = new InputSampler();
+        var clock = Stopwatch.StartNew();
+        double previous = 0;
+        long? limit = frameLimit;
+        while (!stopRequested && !Raylib.WindowShouldClose())
+        {
+            double start = clock.Elapsed.TotalSeconds;
+            double interval = start - previous;
+            previous = start;
+            HostKeys();
+            placement.Track();
+
+            var box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            input.Sample(box);
+            int due = scripted ? (limit is { } l && framesRun >= l ? 0 : 1) : pacer.Due(interval);
+            for (int i = 0; i < due; i++)
+            {
+                long frame = framesRun + 1;
+                var raw = scripted ? options.script?.ForFrame(frame, runtime) ?? RawInput.None : input.ForFrame();
+                runtime.Frame(raw);
+                framesRun = frame;
+            }
+            audio.Mirror(runtime.audio);
+
+            bool finished = limit is { } n && framesRun >= n;
+            Raylib.BeginDrawing();
+            Rlgl.DisableBackfaceCulling(); // the world's y-up geometry reaches the window mirrored
+            drawer.Draw(box, Raylib.GetWindowScaleDPI().X);
+            int code = ExitOk;
+            if (finished && options.screenshot is { } path) code = SaveScreenshot(path);
+            double work = clock.Elapsed.TotalSeconds - start;
+            Raylib.EndDrawing();
+            times.Add(interval * 1000, work * 1000);
+            if (finished) return code;
+        }
+        return ExitOk;
+    }
+
+    void HostKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.M)) runtime.audio.muted = !runtime.audio.muted;
+    }
+
+    static int SaveScreenshot(string path)
+    {
+        // The batch still holds the last shapes: draw them before reading the frame back.
+        Rlgl.DrawRenderBatchActive();
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            {
+                Console.Error.WriteLine($"inkline: a screenshot is saved as PNG: give a path ending in .png, not '{path}'");
+                return ExitFailed;
+            }
+            if (!Raylib.ExportImage(image, full))
+            {
+                Console.Error.WriteLine($"inkline: the screenshot could not be written to {full}");
+                return ExitFailed;
+            }
+            return ExitOk;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>SIGTERM and SIGINT end the loop after the frame in progress, so the window closes cleanly.</summary>
+    sealed class StopSignals : IDisposable
+    {
+        readonly List<PosixSignalRegistration> registrations = [];
+
+        public StopSignals(Action stop)
+        {
+            foreach (var sig in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+            {
+                try
+                {
+                    registrations.Add(PosixSignalRegistration.Create(sig, ctx =>
+                    {
+                        ctx.Cancel = true;
+                        stop();
+                    }));
+                }
+                catch (PlatformNotSupportedException) { }
+            }
+        }
+
+        public void Dispose()
+        {
+            foreach (var r in registrations) r.Dispose();
+        }
+    }
+}
+
+/// <summary>Frame intervals and work times of a run, in milliseconds.</summary>
+public sealed class FrameTimes
+{
+    readonly List<double> intervals = [];
+    readonly List<double> work = [];
+
+    public IReadOnlyList<double> Intervals => intervals;
+    public IReadOnlyList<double> Work => work;
+
+    internal void Add(double intervalMs, double workMs)
+    {
+        if (intervals.Count >= 100_000) { intervals.RemoveRange(0, 50_000); work.RemoveRange(0, 50_000); }
+        intervals.Add(intervalMs);
+        work.Add(workMs);
+    }
+
+    public static double Median(IEnumerable<double> values)
+    {
+        var v = values.OrderBy(x => x).ToArray();
+        if (v.Length == 0) return double.NaN;
+        return v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
     }
 }

@@ -1,0 +1,146 @@
+using Inkline.Engine;
+using Raylib_cs;
+
+namespace Inkline.Desktop;
+
+/// <summary>
+/// Plays on the sound device what the engine says is playing. The engine keeps the truth (voices with
+/// clip, volume, loop, pause); each frame this mirrors it: a new voice starts its clip, a vanished one
+/// stops, pause and volume follow, and a looping voice whose sound ended starts again. One sound is
+/// loaded per clip, with aliases for overlapping plays of the same clip. Without a device (no sound
+/// card, as under CI) it does nothing at all.
+/// </summary>
+internal sealed class AudioMirror : IDisposable
+{
+    sealed class ClipSounds
+    {
+        public Sound main;
+        public bool mainBusy;
+        public readonly Stack<Sound> freeAliases = new();
+        public readonly List<Sound> allAliases = [];
+    }
+
+    sealed class Playing
+    {
+        public required AudioClip clip;
+        public Sound sound;
+        public bool isAlias;
+        public bool paused;
+        public float volume = -1;
+    }
+
+    readonly Dictionary<AudioClip, ClipSounds> clips = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<int, Playing> playing = [];
+    readonly HashSet<int> seen = [];
+    bool deviceOpened;
+
+    public bool ready { get; private set; }
+    public int playingCount => playing.Count;
+
+    public void Open()
+    {
+        Raylib.InitAudioDevice();
+        deviceOpened = true;
+        ready = Raylib.IsAudioDeviceReady();
+    }
+
+    public void Mirror(AudioSystem audio)
+    {
+        if (!ready) return;
+        seen.Clear();
+        float master = audio.muted ? 0 : Math.Clamp(audio.masterVolume, 0, 1);
+        foreach (var v in audio.Voices)
+        {
+            seen.Add(v.id);
+            if (!playing.TryGetValue(v.id, out var p))
+            {
+                p = Start(v.clip);
+                if (p is null) continue;
+                playing[v.id] = p;
+            }
+            float vol = Math.Clamp(v.volume, 0, 1) * master;
+            if (vol != p.volume)
+            {
+                Raylib.SetSoundVolume(p.sound, vol);
+                p.volume = vol;
+            }
+            if (v.paused != p.paused)
+            {
+                if (v.paused) Raylib.PauseSound(p.sound);
+                else Raylib.ResumeSound(p.sound);
+                p.paused = v.paused;
+            }
+            else if (!v.paused && v.loop && !Raylib.IsSoundPlaying(p.sound))
+            {
+                Raylib.PlaySound(p.sound);
+            }
+        }
+        if (playing.Count == seen.Count) return;
+        foreach (var id in playing.Keys.Where(id => !seen.Contains(id)).ToList())
+        {
+            var p = playing[id];
+            Raylib.StopSound(p.sound);
+            Release(p);
+            playing.Remove(id);
+        }
+    }
+
+    Playing? Start(AudioClip clip)
+    {
+        if (!clips.TryGetValue(clip, out var cs))
+        {
+            var bytes = Wav.Encode(clip);
+            var wave = Raylib.LoadWaveFromMemory(".wav", bytes);
+            if (!Raylib.IsWaveValid(wave)) return null;
+            cs = new ClipSounds { main = Raylib.LoadSoundFromWave(wave) };
+            Raylib.UnloadWave(wave);
+            if (!Raylib.IsSoundValid(cs.main)) return null;
+            clips[clip] = cs;
+        }
+        Sound s;
+        bool alias;
+        if (!cs.mainBusy)
+        {
+            s = cs.main;
+            cs.mainBusy = true;
+            alias = false;
+        }
+        else
+        {
+            // Overlapping plays of one clip share its samples through aliases.
+            if (!cs.freeAliases.TryPop(out s))
+            {
+                s = Raylib.LoadSoundAlias(cs.main);
+                cs.allAliases.Add(s);
+            }
+            alias = true;
+        }
+        Raylib.PlaySound(s);
+        return new Playing { clip = clip, sound = s, isAlias = alias };
+    }
+
+    void Release(Playing p)
+    {
+        var cs = clips[p.clip];
+        if (p.isAlias) cs.freeAliases.Push(p.sound);
+        else cs.mainBusy = false;
+    }
+
+    public void Dispose()
+    {
+        if (ready)
+        {
+            foreach (var p in playing.Values) Raylib.StopSound(p.sound);
+            playing.Clear();
+            foreach (var cs in clips.Values)
+            {
+                foreach (var a in cs.allAliases) Raylib.UnloadSoundAlias(a);
+                Raylib.UnloadSound(cs.main);
+            }
+            clips.Clear();
+        }
+        if (deviceOpened) Raylib.CloseAudioDevice();
+        deviceOpened = false;
+        ready = false;
+    }
+}

@@ -1,0 +1,213 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+
+namespace Inkline.Desktop;
+
+/// <summary>
+/// The system's sans-serif font, regular and bold, rasterised by raylib at one base size with mipmaps
+/// and trilinear filtering, so that text drawn at any pixel size is smooth. The base size follows the
+/// largest pixel size in use (it grows with the window), and the glyph set grows with the code points
+/// the game's texts need: Latin-1 and typographic marks to start with, then whatever a scene shows.
+/// </summary>
+internal sealed class FontSet : IDisposable
+{
+    /// <summary>Code points every font gets: Latin-1 and the marks the game's texts use.</summary>
+    public const string Extra = "×…★•–—’“”‘€™←→↑↓↻☺✓✗♥";
+
+    readonly string? regularPath;
+    readonly string? boldPath;
+    readonly SortedSet<int> codepoints = [];
+    readonly HashSet<string> checkedTexts = new(ReferenceEqualityComparer.Instance);
+    Font regular, bold;
+    bool loaded;
+    bool dirty = true;
+
+    public int baseSize { get; private set; }
+    public string description => $"{regularPath ?? "raylib's built-in font"}{(boldPath is not null && boldPath != regularPath ? " + " + boldPath : "")}";
+
+    public FontSet(string? regularPath, string? boldPath)
+    {
+        this.regularPath = regularPath;
+        this.boldPath = boldPath ?? regularPath;
+        for (int c = 32; c <= 126; c++) codepoints.Add(c);
+        for (int c = 160; c <= 255; c++) codepoints.Add(c);
+        foreach (var r in Extra.EnumerateRunes()) codepoints.Add(r.Value);
+        baseSize = 64;
+    }
+
+    /// <summary>Makes sure the glyphs of <paramref name="text"/> are in the atlas (rebuilt before the next draw).</summary>
+    public void Need(string text)
+    {
+        if (regularPath is null) return;
+        // Labels keep the same string from frame to frame: each is looked through once.
+        if (!checkedTexts.Add(text)) return;
+        if (checkedTexts.Count > 4096) checkedTexts.Clear();
+        foreach (var r in text.EnumerateRunes())
+            if (r.Value >= 32 && codepoints.Add(r.Value)) dirty = true;
+    }
+
+    /// <summary>Makes the atlas large enough for text drawn at <paramref name="pixelSize"/>.</summary>
+    public void NeedSize(float pixelSize)
+    {
+        // Steps of 32 pixels up to 256: text is drawn from a larger atlas downwards, never blown up much.
+        int want = Math.Clamp((int)MathF.Ceiling(pixelSize / 32f) * 32, 64, 256);
+        if (want > baseSize) { baseSize = want; dirty = true; }
+    }
+
+    public void Prepare()
+    {
+        if (!dirty && loaded) return;
+        dirty = false;
+        Unload();
+        regular = Load(regularPath);
+        bold = boldPath == regularPath ? regular : Load(boldPath);
+        regularGlyphs = new GlyphTable(regular);
+        boldGlyphs = new GlyphTable(bold);
+        loaded = true;
+    }
+
+    Font Load(string? path)
+    {
+        if (path is null || !File.Exists(path)) return Raylib.GetFontDefault();
+        var cps = codepoints.ToArray();
+        var f = Raylib.LoadFontEx(path, baseSize, cps, cps.Length);
+        if (f.Texture.Id == 0 || f.GlyphCount == 0) return Raylib.GetFontDefault();
+        Raylib.GenTextureMipmaps(ref f.Texture);
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+        return f;
+    }
+
+    /// <summary>Width and height of one line of text at <paramref name="size"/> pixels.</summary>
+    public Vector2 Measure(string text, float size, bool isBold)
+    {
+        var g = Glyphs(isBold);
+        float scale = size / g.baseSize, w = 0;
+        foreach (var r in text.EnumerateRunes()) w += g.Get(r.Value).advance * scale;
+        return new Vector2(w, size);
+    }
+
+    /// <summary>Lays out one line from <paramref name="topLeft"/> as textured quads into <paramref name="buffer"/>; returns the atlas texture.</summary>
+    public uint Emit(GeometryBuffer buffer, string text, Vector2 topLeft, float size, bool isBold, Rgba color)
+    {
+        var g = Glyphs(isBold);
+        float scale = size / g.baseSize;
+        float x = topLeft.X;
+        foreach (var r in text.EnumerateRunes())
+        {
+            var gl = g.Get(r.Value);
+            if (r.Value != ' ' && r.Value != '\t' && gl.src.Z > 0)
+            {
+                // As raylib's DrawTextEx places a glyph, with the atlas padding around it.
+                float pad = g.padding;
+                var min = new Vector2(x + (gl.offset.X - pad) * scale, topLeft.Y + (gl.offset.Y - pad) * scale);
+                var max = min + new Vector2(gl.src.Z + 2 * pad, gl.src.W + 2 * pad) * scale;
+                float u0 = (gl.src.X - pad) / g.atlasW, v0 = (gl.src.Y - pad) / g.atlasH;
+                float u1 = (gl.src.X + gl.src.Z + pad) / g.atlasW, v1 = (gl.src.Y + gl.src.W + pad) / g.atlasH;
+                buffer.Quad(new Vertex(min.X, min.Y, u0, v0, color), new Vertex(max.X, min.Y, u1, v0, color),
+                    new Vertex(max.X, max.Y, u1, v1, color), new Vertex(min.X, max.Y, u0, v1, color));
+            }
+            x += gl.advance * scale;
+        }
+        return g.texture;
+    }
+
+    GlyphTable Glyphs(bool isBold)
+    {
+        Prepare();
+        return isBold ? boldGlyphs! : regularGlyphs!;
+    }
+
+    GlyphTable? regularGlyphs, boldGlyphs;
+
+    /// <summary>A font's glyphs read out of raylib once: atlas rectangles, offsets and advances.</summary>
+    sealed unsafe class GlyphTable
+    {
+        public readonly record struct Glyph(Vector4 src, Vector2 offset, float advance);
+
+        readonly Dictionary<int, Glyph> glyphs = [];
+        readonly Glyph fallback;
+        public readonly int baseSize, padding;
+        public readonly float atlasW, atlasH;
+        public readonly uint texture;
+
+        public GlyphTable(Font f)
+        {
+            baseSize = Math.Max(f.BaseSize, 1);
+            padding = f.GlyphPadding;
+            atlasW = Math.Max(f.Texture.Width, 1);
+            atlasH = Math.Max(f.Texture.Height, 1);
+            texture = f.Texture.Id;
+            for (int i = 0; i < f.GlyphCount; i++)
+            {
+                var info = f.Glyphs[i];
+                var rec = f.Recs[i];
+                float adv = info.AdvanceX != 0 ? info.AdvanceX : rec.Width;
+                glyphs[info.Value] = new Glyph(new Vector4(rec.X, rec.Y, rec.Width, rec.Height), new Vector2(info.OffsetX, info.OffsetY), adv);
+            }
+            fallback = glyphs.TryGetValue('?', out var q) ? q : glyphs.Values.FirstOrDefault();
+        }
+
+        public Glyph Get(int codepoint) => glyphs.TryGetValue(codepoint, out var g) ? g : fallback;
+    }
+
+    void Unload()
+    {
+        if (!loaded) return;
+        var def = Raylib.GetFontDefault().Texture.Id;
+        if (regular.Texture.Id != 0 && regular.Texture.Id != def) Raylib.UnloadFont(regular);
+        if (bold.Texture.Id != 0 && bold.Texture.Id != def && bold.Texture.Id != regular.Texture.Id) Raylib.UnloadFont(bold);
+        loaded = false;
+    }
+
+    public void Dispose() => Unload();
+
+    /// <summary>The system's sans-serif font files: fontconfig, then the usual Windows and macOS folders.</summary>
+    public static (string? regular, string? bold) FindSystemFonts()
+    {
+        var regular = FcMatch("sans-serif");
+        var bold = FcMatch("sans-serif:bold");
+        if (regular is not null) return (regular, bold ?? regular);
+        string[][] candidates =
+        [
+            [@"C:\Windows\Fonts\segoeui.ttf", @"C:\Windows\Fonts\segoeuib.ttf"],
+            [@"C:\Windows\Fonts\arial.ttf", @"C:\Windows\Fonts\arialbd.ttf"],
+            ["/System/Library/Fonts/Supplemental/Arial.ttf", "/System/Library/Fonts/Supplemental/Arial Bold.ttf"],
+            ["/Library/Fonts/Arial.ttf", "/Library/Fonts/Arial Bold.ttf"],
+            ["/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf"],
+        ];
+        foreach (var pair in candidates)
+            if (File.Exists(pair[0])) return (pair[0], File.Exists(pair[1]) ? pair[1] : pair[0]);
+        return (null, null);
+    }
+
+    static string? FcMatch(string pattern)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+                StandardOutputEncoding = Encoding.UTF8,
+            };
+            psi.ArgumentList.Add("-f");
+            psi.ArgumentList.Add("%{file}");
+            psi.ArgumentList.Add(pattern);
+            using var p = Process.Start(psi);
+            if (p is null) return null;
+            var output = p.StandardOutput.ReadToEnd().Trim();
+            if (!p.WaitForExit(5000)) { p.Kill(); return null; }
+            // raylib reads TrueType and OpenType outlines; fontconfig may answer with other formats.
+            return p.ExitCode == 0 && File.Exists(output) && (output.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || output.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
+                ? output
+                : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null; // no fontconfig on this system
+        }
+    }
+}
