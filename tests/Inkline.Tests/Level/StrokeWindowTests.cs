@@ -90,14 +90,14 @@ public class StrokeWindowTests
             Run("xdotool", "mousemove", "--window", window, S(x0), S(y0));
             Thread.Sleep(100);
             Run("xdotool", "mousedown", "1");
-            Thread.Sleep(80);
+            Thread.Sleep(150); // several frames, also on a busy machine: input is sampled once a frame
             for (int i = 1; i <= 12; i++)
             {
                 Run("xdotool", "mousemove", "--window", window, S(x0 + (x1 - x0) * i / 12), S(y0));
-                Thread.Sleep(50);
+                Thread.Sleep(80);
             }
             Run("xdotool", "mouseup", "1");
-            Thread.Sleep(60);
+            Thread.Sleep(100);
             // Kept after the run, to look at when the test fails.
             var shots = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "inkline-stroke-window")).FullName;
             var drawn = Path.Combine(shots, "drawn.png");
