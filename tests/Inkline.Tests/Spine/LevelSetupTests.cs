@@ -1,5 +1,6 @@
 using System.Numerics;
 using Inkline.Engine;
+using Inkline.Desktop;
 using Inkline.Game;
 
 namespace Inkline.Tests;
@@ -150,5 +151,25 @@ public class LevelSetupTests
         g.Frames(1);
         Assert.Contains("DID DESTROY", g.runtime.log.Lines);
         Assert.Equal("GameScene2", g.runtime.scene.name);
+    }
+}
+
+public class LevelEscapeKeyTests
+{
+    [Fact]
+    public void Escape_pauses_a_level_and_resumes_it()
+    {
+        using var g = new TestGame().Start("SampleScene");
+        var d = g.Component<DrawLine>();
+        var script = InputScript.Parse("""{"events": [{"frame": 5, "key": "Escape"}, {"frame": 20, "key": "Escape"}]}""");
+        g.Frames(10, script);
+        Assert.True(d.pausePanel.activeSelf);
+        Assert.True(d.gamePaused);
+        HeadlessHost.Run(g.runtime, 15, new InputScript()); // frames 11-25 of a fresh script: no key
+        Assert.True(d.pausePanel.activeSelf);
+        var again = InputScript.Parse("""{"events": [{"frame": 1, "key": "Escape"}]}""");
+        g.Frames(2, again);
+        Assert.False(d.pausePanel.activeSelf);
+        Assert.False(d.gamePaused);
     }
 }
