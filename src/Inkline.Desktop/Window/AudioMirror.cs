@@ -89,7 +89,7 @@ internal sealed class AudioMirror : IDisposable
     {
         if (!clips.TryGetValue(clip, out var cs))
         {
-            var bytes = Wav.Encode(clip);
+            var bytes = SynthWav.Encode(clip);
             var wave = Raylib.LoadWaveFromMemory(".wav", bytes);
             if (!Raylib.IsWaveValid(wave)) return null;
             cs = new ClipSounds { main = Raylib.LoadSoundFromWave(wave) };

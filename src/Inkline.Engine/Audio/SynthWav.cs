@@ -19,15 +19,18 @@ public static class SynthWav
         BinaryPrimitives.WriteInt32LittleEndian(s[16..], 16);
         BinaryPrimitives.WriteInt16LittleEndian(s[20..], 1);          // PCM
         BinaryPrimitives.WriteInt16LittleEndian(s[22..], 1);          // mono
-        BinaryPrimitives.WriteInt32LittleEndian(s[24..], sampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(s[28..], sampleRate * 2);
+        int rate = Math.Max(sampleRate, 1);
+        BinaryPrimitives.WriteInt32LittleEndian(s[24..], rate);
+        BinaryPrimitives.WriteInt32LittleEndian(s[28..], rate * 2);
         BinaryPrimitives.WriteInt16LittleEndian(s[32..], 2);
         BinaryPrimitives.WriteInt16LittleEndian(s[34..], 16);
         "data"u8.CopyTo(s[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(s[40..], dataBytes);
         for (int i = 0; i < samples.Length; i++)
         {
-            int v = (int)MathF.Round(Math.Clamp(samples[i], -1f, 1f) * 32767f);
+            // A broken sample (NaN, infinity) becomes silence rather than a full-scale click.
+            float x = float.IsFinite(samples[i]) ? Math.Clamp(samples[i], -1f, 1f) : 0f;
+            int v = (int)MathF.Round(x * 32767f);
             BinaryPrimitives.WriteInt16LittleEndian(s[(44 + i * 2)..], (short)v);
         }
         return b;

@@ -96,27 +96,16 @@ public sealed class HomeScript : Component
 
     public void OpenLeaderBoard()
     {
-        if (PlayerPrefs.GetInt("playGames") == 1)
-        {
-            gameServices.ShowLeaderboard(settings.leaderboardId);
-            return;
-        }
-        shouldOpenLeaderboard = true;
-        AuthenticateUser();
+        GameServicesAccess.OpenLeaderboardOrSignIn(PlayerPrefs, gameServices, settings, () => shouldOpenLeaderboard = true, SignedIn);
     }
 
-    public void AuthenticateUser()
-    {
-        gameServices.Activate();
-        gameServices.Authenticate(SignedIn);
-    }
+    public void AuthenticateUser() => GameServicesAccess.SignIn(gameServices, SignedIn);
 
     void SignedIn(bool success)
     {
         if (success)
         {
-            PlayerPrefs.SetInt("playGames", 1);
-            Debug.Log("Logged in to goofle play games services");
+            GameServicesAccess.Remember(PlayerPrefs, Debug);
             runtime.toasts.Show("Logged In", 3f);
         }
         else if (shouldOpenLeaderboard)

@@ -86,27 +86,16 @@ public sealed class Levels : Component
 
     public void OpenLeaderBoard()
     {
-        if (PlayerPrefs.GetInt("playGames") == 1)
-        {
-            gameServices.ShowLeaderboard(settings.leaderboardId);
-            return;
-        }
-        shouldOpenLeaderBoard = true;
-        AuthenticateUser();
+        GameServicesAccess.OpenLeaderboardOrSignIn(PlayerPrefs, gameServices, settings, () => shouldOpenLeaderBoard = true, SignedIn);
     }
 
-    public void AuthenticateUser()
-    {
-        gameServices.Activate();
-        gameServices.Authenticate(SignedIn);
-    }
+    public void AuthenticateUser() => GameServicesAccess.SignIn(gameServices, SignedIn);
 
     void SignedIn(bool success)
     {
         if (success)
         {
-            PlayerPrefs.SetInt("playGames", 1);
-            Debug.Log("Logged in to goofle play games services");
+            GameServicesAccess.Remember(PlayerPrefs, Debug);
         }
         else if (shouldOpenLeaderBoard)
         {

@@ -122,7 +122,7 @@ public sealed class HostLogicTests
     public void A_clip_becomes_a_16_bit_mono_wav()
     {
         var clip = new AudioClip("beep", [0f, 0.5f, -1f, 2f], 22050);
-        var wav = Wav.Encode(clip);
+        var wav = SynthWav.Encode(clip);
         Assert.Equal(44 + 8, wav.Length);
         Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
         Assert.Equal("WAVE", System.Text.Encoding.ASCII.GetString(wav, 8, 4));
