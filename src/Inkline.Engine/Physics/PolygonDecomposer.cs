@@ -365,7 +365,8 @@ public static class PolygonDecomposer
         return result;
     }
 
-    static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    /// <summary>Distance from a point to the segment from <paramref name="a"/> to <paramref name="b"/>.</summary>
+    public static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
     {
         var ab = b - a;
         float len = ab.LengthSquared();

@@ -171,7 +171,7 @@ public static class StrokeCollider
             int at = -1;
             for (int i = a + 1; i < b; i++)
             {
-                float d = DistanceToSegment(pts[i], pts[a], pts[b]);
+                float d = PolygonDecomposer.DistanceToSegment(pts[i], pts[a], pts[b]);
                 if (d > worst) { worst = d; at = i; }
             }
             if (worst <= tolerance) continue;
@@ -185,12 +185,4 @@ public static class StrokeCollider
         return result;
     }
 
-    static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
-    {
-        var ab = b - a;
-        float len = ab.LengthSquared();
-        if (len < 1e-12f) return Vector2.Distance(p, a);
-        float t = Math.Clamp(Vector2.Dot(p - a, ab) / len, 0, 1);
-        return Vector2.Distance(p, a + t * ab);
-    }
 }
