@@ -12,28 +12,17 @@ public sealed class PointerShotFactAttribute : FactAttribute
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             Skip = "no display: run under xvfb-run (as .ci/run does) to draw in the real window";
-        else if (!OnPath("xdotool"))
+        else if (!DesktopTools.OnPath("xdotool"))
             Skip = "xdotool is not installed: it moves the real pointer (apt-get install xdotool)";
-        else if (!OnPath("import"))
+        else if (!DesktopTools.OnPath("import"))
             Skip = "ImageMagick's import is not installed: it photographs the window (apt-get install imagemagick)";
     }
-
-    static bool OnPath(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, tool)));
 }
 
 [Collection("console")]
 public class StrokeWindowTests
 {
-    static string Run(string tool, params string[] args)
-    {
-        var psi = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return output.Trim();
-    }
+    static string Run(string tool, params string[] args) => DesktopTools.Run(tool, args);
 
     static string S(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
 

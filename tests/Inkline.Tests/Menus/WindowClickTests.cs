@@ -10,26 +10,16 @@ public sealed class ClickFactAttribute : FactAttribute
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             Skip = "no display: run under xvfb-run (as .ci/run does) to click in the real window";
-        else if (!OnPath("xdotool"))
+        else if (!DesktopTools.OnPath("xdotool"))
             Skip = "xdotool is not installed: it sends the real clicks (.ci/run installs it)";
     }
 
-    static bool OnPath(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, tool)));
 }
 
 [Collection("console")]
 public class WindowClickTests
 {
-    static string Run(string tool, params string[] args)
-    {
-        var psi = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return output.Trim();
-    }
+    static string Run(string tool, params string[] args) => DesktopTools.Run(tool, args);
 
     static int Saved(string dataDir, string key)
     {
