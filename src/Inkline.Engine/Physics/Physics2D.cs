@@ -56,7 +56,7 @@ public sealed class Physics2D
     public int bodyCount => bodies.Count;
     public int fixtureCount => bodies.Values.Sum(b => b.body.FixtureList.Count);
 
-    World NewWorld() => new(new AVec(gravityValue.X, gravityValue.Y));
+    World NewWorld() => new(new BodyPairBroadPhase()) { Gravity = new AVec(gravityValue.X, gravityValue.Y) };
 
     internal void Reset()
     {
