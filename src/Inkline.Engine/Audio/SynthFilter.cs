@@ -39,7 +39,6 @@ public struct SynthFilter
         return y;
     }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void ProcessInPlace(float[] buffer)
     {
         for (int i = 0; i < buffer.Length; i++) buffer[i] = Process(buffer[i]);
@@ -47,7 +46,6 @@ public struct SynthFilter
 
     /// <summary>Filters a buffer that is played as a loop: a first pass settles the state on the loop's own
     /// end, so the kept second pass joins its last sample to its first without a step.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void ProcessLoop(float[] buffer)
     {
         var copy = (float[])buffer.Clone();

@@ -7,7 +7,6 @@ public static class SynthMix
     /// <summary>Adds <paramref name="src"/> × <paramref name="gain"/> into <paramref name="dst"/> from
     /// <paramref name="offset"/>. With <paramref name="wrap"/> what runs past the end continues at the start,
     /// which is how a note ringing over a loop point sounds when the loop repeats.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static void Add(float[] dst, float[] src, int offset, float gain = 1f, bool wrap = false)
     {
         int n = dst.Length;
@@ -90,14 +89,12 @@ public static class SynthMix
         if (Peak(buffer) > ceiling) Normalize(buffer, ceiling);
     }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static void FadeIn(float[] buffer, int samples)
     {
         samples = Math.Min(samples, buffer.Length);
         for (int i = 0; i < samples; i++) buffer[i] *= i / (float)samples;
     }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static void FadeOut(float[] buffer, int samples)
     {
         samples = Math.Min(samples, buffer.Length);
@@ -106,7 +103,6 @@ public static class SynthMix
 
     /// <summary>A gentle saturating curve scaled by <paramref name="drive"/> (a rational approximation of
     /// tanh, limited to ±1), for warmth without hard clipping.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static void Saturate(float[] buffer, float drive)
     {
         float norm = SoftClip(drive);
@@ -122,7 +118,6 @@ public static class SynthMix
     }
 
     /// <summary>Removes a constant offset, which would click when a sound starts or stops.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static void RemoveDc(float[] buffer)
     {
         if (buffer.Length == 0) return;

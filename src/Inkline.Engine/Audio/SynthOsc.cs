@@ -9,7 +9,6 @@ public static class SynthOsc
     const int TableSize = 4096;
     static readonly float[] SineTable = MakeSineTable();
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     static float[] MakeSineTable()
     {
         var t = new float[TableSize + 1];
@@ -54,7 +53,6 @@ public static class SynthOsc
     /// until it is 80 dB down or the buffer ends. A two-pole resonator makes it: two multiplies a sample,
     /// the cheap way to ring many bell and mallet partials.
     /// </summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static void AddDampedSine(float[] dst, double hz, float amplitude, float tau, int start = 0, int sampleRate = 44100)
     {
         double w = Math.Tau * hz / sampleRate;

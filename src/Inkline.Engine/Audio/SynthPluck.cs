@@ -5,7 +5,6 @@ public static class SynthPluck
 {
     /// <param name="decay">Seconds for the note to fall by about 60 dB.</param>
     /// <param name="brightness">0 mellow (thumb) to 1 bright (pick): how much of the noise burst's top end is kept.</param>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static float[] Render(double frequency, float seconds, float decay, float brightness, int seed, int sampleRate = 44100)
     {
         int n = (int)(seconds * sampleRate);

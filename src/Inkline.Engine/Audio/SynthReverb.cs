@@ -25,7 +25,6 @@ public sealed class SynthReverb
         this.damping = Math.Clamp(damping, 0, 1);
     }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public float Process(float x)
     {
         float input = x * 0.2f, sum = 0;
@@ -51,7 +50,6 @@ public sealed class SynthReverb
 
     /// <summary>The wet signal of a buffer, processed line by line (each delay line runs over the whole
     /// buffer in a tight loop; the same result as <see cref="Process(float)"/> sample by sample).</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public float[] Process(float[] dry)
     {
         int n = dry.Length;

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 namespace Inkline.Engine.Imaging;
 
 /// <summary>
@@ -8,7 +7,6 @@ namespace Inkline.Engine.Imaging;
 public static class Noise
 {
     /// <summary>A hash of a lattice point to 0..1.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Hash(int x, int y, int seed)
     {
         unchecked
@@ -25,7 +23,6 @@ public static class Noise
 
     /// <summary>Smooth value noise in 0..1 with features about one unit apart. With a period the lattice
     /// wraps every <paramref name="period"/> units, so a tile of that size joins seamlessly.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Value(float x, float y, int seed, int period = 0)
     {
         int ix = (int)MathF.Floor(x), iy = (int)MathF.Floor(y);
@@ -41,7 +38,6 @@ public static class Noise
     }
 
     /// <summary>Fractal sum of <paramref name="octaves"/> layers of <see cref="Value"/>, in 0..1.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Fbm(float x, float y, int seed, int octaves = 4, int period = 0)
     {
         float sum = 0, amp = 0.5f, norm = 0;

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Inkline.Engine.Imaging;
@@ -56,7 +55,6 @@ sealed class SolidPaint(Color c) : Paint
         return true;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override Vector4 Sample(float x, float y) => v;
 }
 
@@ -71,7 +69,6 @@ sealed class Ramp
         for (int i = 0; i <= Size; i++) table[i] = Paint.Premultiply(g.Evaluate(i / (float)Size));
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     public Vector4 At(float t)
     {
@@ -86,7 +83,6 @@ sealed class LinearPaint(Vector2 a, Vector2 b, Gradient g) : Paint
 {
     readonly Vector2 d = (b - a) / MathF.Max((b - a).LengthSquared(), 1e-9f);
     readonly Ramp ramp = new(g);
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override Vector4 Sample(float x, float y) => ramp.At((x - a.X) * d.X + (y - a.Y) * d.Y);
 }
 
@@ -95,7 +91,6 @@ sealed class RadialPaint(Vector2 c, float r, Gradient g) : Paint
     readonly Ramp ramp = new(g);
     readonly float inv = 1f / r;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     public override Vector4 Sample(float x, float y)
     {
@@ -106,13 +101,11 @@ sealed class RadialPaint(Vector2 c, float r, Gradient g) : Paint
 
 sealed class CustomPaint(Func<float, float, Color> f) : Paint
 {
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override Vector4 Sample(float x, float y) => Premultiply(f(x, y));
 }
 
 sealed class ImagePaint(Texture2D t, float x, float y, float w, float h, bool repeat) : Paint
 {
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override Vector4 Sample(float px, float py)
     {
         float u = (px - x) / w * t.width - 0.5f, v = (py - y) / h * t.height - 0.5f;

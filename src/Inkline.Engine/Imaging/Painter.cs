@@ -80,7 +80,6 @@ public sealed class Painter
     public void PopClip() => clip = clips.Count > 0 ? clips.Pop() : null;
 
     /// <summary>Straight-alpha RGBA bytes, rows top to bottom, as <see cref="Texture2D"/> holds them.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public byte[] ToRgba()
     {
         var bytes = new byte[Width * Height * 4];
@@ -141,9 +140,6 @@ public sealed class Painter
 
     sealed record RunArgs(Shape shape, float feather, Mode mode, Paint? paint, float opacity, float[] target, float[]? mask, int x0, int x1, int y0, int y1);
 
-    // Fully optimised from the first call: the pictures are made at start-up, before tiered compilation
-    // would have promoted this loop.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void TileRow(int tileY, RunArgs a)
     {
         var shape = a.shape;
@@ -188,7 +184,6 @@ public sealed class Painter
     /// interpolate the other twelve instead of measuring them. Corners, thin strokes and hatching fail
     /// the test and are measured pixel by pixel.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     bool SmoothQuad(RunArgs a, int x0, int y0, float centre)
     {
         var shape = a.shape;
@@ -243,7 +238,6 @@ public sealed class Painter
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Span(RunArgs a, int xa, int xb, int ya, int yb, bool whole)
     {
         var shape = a.shape;

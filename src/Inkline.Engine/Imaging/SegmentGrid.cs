@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Inkline.Engine.Imaging;
@@ -57,7 +56,6 @@ sealed class SegmentGrid
     }
 
     /// <summary>The segments (by end index) worth measuring for a point.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int[] Candidates(float x, float y)
     {
         int c = (int)MathF.Floor((x - x0) / Cell), r = (int)MathF.Floor((y - y0) / Cell);

@@ -123,7 +123,6 @@ public abstract class Shape
         return MathF.Sqrt(dx * dx + dy * dy);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b, out float t)
     {
         var pa = p - a;
@@ -136,7 +135,6 @@ public abstract class Shape
 
 sealed class CircleShape(float cx, float cy, float r) : Shape
 {
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y)
     {
         float dx = x - cx, dy = y - cy;
@@ -148,7 +146,6 @@ sealed class CircleShape(float cx, float cy, float r) : Shape
 
 sealed class EllipseShape(float cx, float cy, float rx, float ry) : Shape
 {
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y)
     {
         float px = (x - cx), py = (y - cy);
@@ -165,7 +162,6 @@ sealed class RoundedRectShape(float x, float y, float w, float h, float radius) 
 {
     readonly float cx = x + w / 2, cy = y + h / 2, hx = w / 2, hy = h / 2, r = MathF.Min(radius, MathF.Min(w, h) / 2);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     public override float Distance(float px, float py)
     {
@@ -332,7 +328,6 @@ sealed class ArcShape(float cx, float cy, float r, float width, float startDeg, 
     readonly float start = (sweepDeg >= 0 ? startDeg : startDeg + sweepDeg) * MathF.PI / 180f;
     readonly float sweep = MathF.Abs(sweepDeg) * MathF.PI / 180f;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     public override float Distance(float x, float y)
     {
@@ -352,7 +347,6 @@ sealed class ArcShape(float cx, float cy, float r, float width, float startDeg, 
 
 sealed class HeartShape(float cx, float tipY, float size) : Shape
 {
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y)
     {
         // Inigo Quilez's exact heart distance, in a unit space with y up and the tip at the origin.
@@ -380,7 +374,6 @@ sealed class HalfPlaneShape(Vector2 a, Vector2 b) : Shape
 {
     readonly Vector2 n = Vector2.Normalize(new Vector2(-(b - a).Y, (b - a).X));
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     public override float Distance(float x, float y) => -Vector2.Dot(new Vector2(x, y) - a, n);
 
@@ -389,14 +382,12 @@ sealed class HalfPlaneShape(Vector2 a, Vector2 b) : Shape
 
 sealed class OutlineShape(Shape inner, float width) : Shape
 {
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y) => MathF.Abs(inner.Distance(x, y)) - width / 2;
     public override RectF Bounds => inner.Bounds.Inflate(width / 2);
 }
 
 sealed class GrowShape(Shape inner, float amount) : Shape
 {
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y) => inner.Distance(x, y) - amount;
     public override RectF Bounds => inner.Bounds.Inflate(MathF.Max(amount, 0));
 }
@@ -405,7 +396,6 @@ sealed class CombineShape(Shape a, Shape b, CombineShape.Op op) : Shape
 {
     public enum Op { Union, Intersect, Subtract }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     public override float Distance(float x, float y) => op switch
     {
@@ -444,7 +434,6 @@ sealed class TransformShape : Shape
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     public override float Distance(float x, float y)
     {
@@ -457,7 +446,6 @@ sealed class TransformShape : Shape
 
 sealed class WobbleShape(Shape inner, float amplitude, float wavelength, int seed) : Shape
 {
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y) =>
         inner.Distance(x, y) + amplitude * (Noise.Value(x / wavelength, y / wavelength, seed) * 2f - 1f);
 
@@ -468,7 +456,6 @@ sealed class StripesShape(float angleDeg, float spacing, float width, float phas
 {
     readonly float nx = -MathF.Sin(angleDeg * MathF.PI / 180f), ny = MathF.Cos(angleDeg * MathF.PI / 180f);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     public override float Distance(float x, float y)
     {

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Inkline.Engine;
@@ -8,8 +7,6 @@ namespace Inkline.Engine;
 /// physics accepts. The path is first split into simple loops at each crossing, since the physics
 /// package's decomposers fail or crash on crossing input; each loop is then ear-clipped and the triangles
 /// merged into convex pieces (done here: the package's ear clipper was the slowest part of a stroke).
-/// Strokes are cut once each, too rarely for the runtime to optimise the code by itself, so the heavy
-/// parts are compiled optimised from the first call.
 /// </summary>
 public static class PolygonDecomposer
 {
@@ -18,7 +15,6 @@ public static class PolygonDecomposer
     const float MinArea = 0.002f;
 
     /// <param name="simplifyTolerance">How far the thinned path may stray from the given one.</param>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static List<Vector2[]> ConvexPieces(IReadOnlyList<Vector2> path, float simplifyTolerance = DefaultSimplifyTolerance)
     {
         var result = new List<Vector2[]>();
@@ -53,7 +49,6 @@ public static class PolygonDecomposer
     /// counter-clockwise: ear clipping, then each inner edge removed where the two pieces beside it make
     /// one that is still convex and small enough.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static List<List<Vector2>> ConvexCover(List<Vector2> loop)
     {
         var pieces = EarClip(loop).Select(t => new List<int>(t)).ToList<List<int>?>();
@@ -109,7 +104,6 @@ public static class PolygonDecomposer
 
     /// <summary>Triangles (as indices) of a simple counter-clockwise loop. Collinear corners are dropped
     /// without a triangle; if rounding leaves no clean ear, the most convex corner is cut so it always ends.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static List<int[]> EarClip(List<Vector2> p)
     {
         var result = new List<int[]>();
@@ -202,7 +196,6 @@ public static class PolygonDecomposer
     }
 
     /// <summary>Splits a closed path into loops that do not cross themselves, cutting at every crossing.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static List<List<Vector2>> SimpleLoops(List<Vector2> closed)
     {
         var loops = new List<List<Vector2>>();
@@ -237,7 +230,6 @@ public static class PolygonDecomposer
         return loops;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static bool FindTouch(List<Vector2> p, out int ti, out int tj)
     {
         const float near = 1e-5f;
@@ -260,7 +252,6 @@ public static class PolygonDecomposer
         return best_i >= 0;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static bool FindCrossing(List<Vector2> p, out int ei, out int ej, out Vector2 at)
     {
         int n = p.Count;
@@ -324,7 +315,6 @@ public static class PolygonDecomposer
     }
 
     /// <summary>Douglas–Peucker on a closed loop, without recursion.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static List<Vector2> Simplify(List<Vector2> loop, float tolerance)
     {
         if (loop.Count <= 4 || tolerance <= 0) return loop;

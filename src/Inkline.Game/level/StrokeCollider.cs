@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Inkline.Engine;
 
 namespace Inkline.Game;
@@ -15,8 +14,6 @@ namespace Inkline.Game;
 /// piece before it also carries the outer wedge of the round join, and a disc at each end gives the round
 /// caps the line is drawn with: few pieces, since a body's cost grows with them. The centre line is
 /// thinned first within <see cref="OutlineTolerance"/>, well under a pixel, so the solid shape is the drawn one.
-/// The work runs once per stroke, too rarely for the runtime to optimise it on its own: it is compiled
-/// optimised from the first stroke.
 /// </remarks>
 public static class StrokeCollider
 {
@@ -28,7 +25,6 @@ public static class StrokeCollider
     const float SamePoint = 1e-4f;
 
     /// <summary>Gives <paramref name="collider"/> the stroke's shape and builds its pieces now, once.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Build(PolygonCollider2D collider, IReadOnlyList<Vector2> points, float width)
     {
         float half = MathF.Max(width, 0.01f) / 2;
@@ -42,7 +38,6 @@ public static class StrokeCollider
     }
 
     /// <summary>The convex pieces and discs that give a polyline its drawn half width.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static (List<Vector2[]> convex, List<(Vector2 center, float radius)> discs) WidthPieces(IReadOnlyList<Vector2> points, float half)
     {
         var convex = new List<Vector2[]>();
@@ -155,7 +150,6 @@ public static class StrokeCollider
     }
 
     /// <summary>Douglas–Peucker on an open polyline, without recursion (strokes can be long).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static List<Vector2> Thin(List<Vector2> pts, float tolerance)
     {
         if (pts.Count <= 2) return pts;

@@ -21,7 +21,6 @@ static class Effects
     /// <summary>A pencil scribbling on paper: bright filtered noise swelling with each back-and-forth
     /// stroke, with the grain of the paper ticking through it. 1.6 s, made as a loop: the strokes and the
     /// grain wrap round, and the filters are run round the loop, so it repeats without a seam.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static float[] PencilLoop()
     {
         int n = (int)(1.6f * Rate);
@@ -61,7 +60,6 @@ static class Effects
     }
 
     /// <summary>A ball reaches its goal: a bright two-note bell with a sparkle.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static float[] Checkpoint()
     {
         var b = Buffer(1.5f);
@@ -79,7 +77,6 @@ static class Effects
     }
 
     /// <summary>A coin: the classic quick rise of two notes.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static float[] Coin()
     {
         var b = Buffer(0.45f);
@@ -99,7 +96,6 @@ static class Effects
     }
 
     /// <summary>The reward scene's magic wand: a shimmer that sweeps up into a twinkling chord.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static float[] MagicWand()
     {
         var b = Buffer(2.4f);
@@ -125,7 +121,6 @@ static class Effects
     static SynthFilter Retune(SynthFilter _, float hz) => SynthFilter.BandPass(hz, 2f);
 
     /// <summary>A button: a soft wooden tick.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static float[] Click()
     {
         var b = Buffer(0.09f);
@@ -142,7 +137,6 @@ static class Effects
     }
 
     /// <summary>A ball bursts: a pop and a falling bloop.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static float[] Pop()
     {
         var b = Buffer(0.5f);
@@ -162,7 +156,6 @@ static class Effects
     }
 
     /// <summary>A level fails: a kind "oh no" of three falling notes, muted, not a buzzer.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static float[] Fail()
     {
         var b = Buffer(1.1f);
@@ -191,7 +184,6 @@ static class Effects
     }
 
     /// <summary>A star pops in: a bubbly pop and a bell, higher for each star (0, 1, 2).</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static float[] StarPop(int index)
     {
         var b = Buffer(0.7f);

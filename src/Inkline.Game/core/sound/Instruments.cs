@@ -24,7 +24,6 @@ static class Instruments
     }
 
     /// <summary>Glockenspiel-like bell: inharmonic partials that ring and fade.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static float[] Bell(double hz, float beats, float spb, float vel, float ring = 1f)
     {
         var b = Buffer(1.6f * ring);
@@ -37,7 +36,6 @@ static class Instruments
         return b;
     }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     static void SoftAttack(float[] b, float seconds)
     {
         int n = Math.Min(b.Length, (int)(seconds * Rate));
@@ -45,7 +43,6 @@ static class Instruments
     }
 
     /// <summary>A plucked nylon string (ukulele): Karplus–Strong, muted at the end of the note.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static float[] Pluck(double hz, float beats, float spb, float vel, int seed, float brightness = 0.55f)
     {
         float len = beats * spb;
@@ -64,7 +61,6 @@ static class Instruments
     }
 
     /// <summary>A round bass: sine with a touch of triangle, short attack, gentle release.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static float[] Bass(double hz, float beats, float spb, float vel)
     {
         float len = beats * spb * 0.92f;
@@ -81,7 +77,6 @@ static class Instruments
     }
 
     /// <summary>A soft pad: two slightly detuned triangles with a slow swell.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static float[] Pad(double hz, float beats, float spb, float vel)
     {
         float len = beats * spb;
@@ -100,7 +95,6 @@ static class Instruments
     }
 
     /// <summary>A soft square lead with a little vibrato, for the adventure theme.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static float[] Lead(double hz, float beats, float spb, float vel)
     {
         float len = beats * spb * 0.9f;
@@ -120,7 +114,6 @@ static class Instruments
         return b;
     }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static float[] Kick(float vel)
     {
         var b = Buffer(0.35f);
@@ -135,7 +128,6 @@ static class Instruments
         return b;
     }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static float[] Clap(float vel, int seed)
     {
         var b = Buffer(0.25f);
@@ -153,7 +145,6 @@ static class Instruments
         return b;
     }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static float[] Hat(float vel, int seed, float decay = 0.03f)
     {
         var b = Buffer(decay * 6);
@@ -167,7 +158,6 @@ static class Instruments
         return b;
     }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static float[] Shaker(float vel, int seed)
     {
         var b = Buffer(0.12f);
@@ -183,7 +173,6 @@ static class Instruments
     }
 
     /// <summary>A soft crash for the fanfare: filtered noise with a long fade.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static float[] Crash(float vel, int seed)
     {
         var b = Buffer(1.8f);

@@ -56,7 +56,6 @@ sealed class Song(float bpm, int bars, int seed, bool loop = true, float extraSe
         return end == s.Length ? s : s[..end];
     }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public float[] Render(float rms, float ceiling = 0.9f, float roomSize = 0.55f)
     {
         int n = Length;
