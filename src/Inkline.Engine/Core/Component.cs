@@ -28,6 +28,8 @@ public abstract class Component
 
     internal bool awoken;
     internal bool started;
+    /// <summary>Which frame steps this component's type has code for; found on its first step.</summary>
+    internal int frameSteps = -1;
 
     internal void Attach(GameObject go) => owner = go;
 

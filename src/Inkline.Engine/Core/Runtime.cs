@@ -72,14 +72,14 @@ public sealed class Runtime
         for (int i = 0; i < steps; i++)
         {
             s.StartPending();
-            s.ForEachActive(c => c.FixedUpdate(), "FixedUpdate");
+            s.ForEachActive(FrameStep.FixedUpdate);
             physics.Step(time.fixedDeltaTime);
         }
 
         s.StartPending();
-        s.ForEachActive(c => c.Update(), "Update");
+        s.ForEachActive(FrameStep.Update);
         scheduler.RunDue();
-        s.ForEachActive(c => c.LateUpdate(), "LateUpdate");
+        s.ForEachActive(FrameStep.LateUpdate);
 
         EndOfFrame(s);
         s.FlushDestroyed();
@@ -156,10 +156,29 @@ public sealed class Runtime
         }
         catch (Exception e)
         {
-            var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
-            var line = $"Error in {c.GetType().Name}.{what} on '{c.gameObject.name}': {inner.GetType().Name}: {inner.Message}";
-            errors.Add(line + Environment.NewLine + inner.StackTrace);
-            log.Log(line);
+            Report(c, what, e);
         }
+    }
+
+    /// <summary>A frame step of one component, without a delegate made for it.</summary>
+    internal void Guard(Component c, FrameStep step)
+    {
+        if (rethrow) { FrameSteps.Run(c, step); return; }
+        try
+        {
+            FrameSteps.Run(c, step);
+        }
+        catch (Exception e)
+        {
+            Report(c, step.ToString(), e);
+        }
+    }
+
+    void Report(Component c, string what, Exception e)
+    {
+        var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
+        var line = $"Error in {c.GetType().Name}.{what} on '{c.gameObject.name}': {inner.GetType().Name}: {inner.Message}";
+        errors.Add(line + Environment.NewLine + inner.StackTrace);
+        log.Log(line);
     }
 }

@@ -63,13 +63,37 @@ public sealed class LineRenderer : Renderer
     /// </summary>
     public void BakeMesh(Mesh mesh, int roundSegments = 8)
     {
-        var verts = new List<Vector2>();
-        var cols = new List<Color>();
-        var tris = new List<int>();
         int n = points.Count;
+        var local = new Vector2[n];
+        if (useWorldSpace)
+        {
+            // One inverse of the object's transform for all points, not one per point.
+            var t = transform;
+            var s = t.lossyScale;
+            var o = t.position;
+            var (sin, cos) = MathF.SinCos(-t.rotationZ * MathF.PI / 180f);
+            for (int i = 0; i < n; i++)
+            {
+                float dx = points[i].X - o.X, dy = points[i].Y - o.Y;
+                float x = dx * cos - dy * sin, y = dx * sin + dy * cos;
+                local[i] = new Vector2(s.X == 0 ? 0 : x / s.X, s.Y == 0 ? 0 : y / s.Y);
+            }
+        }
+        else
+            for (int i = 0; i < n; i++) local[i] = new Vector2(points[i].X, points[i].Y);
+        var round = new Vector2[roundSegments];
+        for (int k = 0; k < roundSegments; k++)
+        {
+            float a = k * MathF.Tau / roundSegments;
+            round[k] = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        }
+
+        var verts = new List<Vector2>(n * (roundSegments + 5));
+        var cols = new List<Color>(verts.Capacity);
+        var tris = new List<int>(n * (roundSegments * 3 + 6));
         for (int i = 0; i < n; i++)
         {
-            var p = Local(i);
+            var p = local[i];
             float t = n > 1 ? i / (float)(n - 1) : 0;
             float w = startWidth + (endWidth - startWidth) * t;
             var c = Color.Lerp(startColor, endColor, t);
@@ -79,14 +103,17 @@ public sealed class LineRenderer : Renderer
             cols.Add(c);
             for (int k = 0; k < roundSegments; k++)
             {
-                float a = k * MathF.Tau / roundSegments;
-                verts.Add(p + new Vector2(MathF.Cos(a), MathF.Sin(a)) * (w / 2));
+                verts.Add(p + round[k] * (w / 2));
                 cols.Add(c);
             }
             for (int k = 0; k < roundSegments; k++)
-                tris.AddRange([center, center + 1 + k, center + 1 + (k + 1) % roundSegments]);
+            {
+                tris.Add(center);
+                tris.Add(center + 1 + k);
+                tris.Add(center + 1 + (k + 1) % roundSegments);
+            }
             if (i == 0) continue;
-            var q = Local(i - 1);
+            var q = local[i - 1];
             float tq = (i - 1) / (float)(n - 1);
             float wq = startWidth + (endWidth - startWidth) * tq;
             var cq = Color.Lerp(startColor, endColor, tq);
@@ -94,20 +121,25 @@ public sealed class LineRenderer : Renderer
             if (d.LengthSquared() < 1e-12f) continue;
             var nrm = Vector2.Normalize(new Vector2(-d.Y, d.X));
             int b = verts.Count;
-            verts.AddRange([q + nrm * wq / 2, q - nrm * wq / 2, p - nrm * w / 2, p + nrm * w / 2]);
-            cols.AddRange([cq, cq, c, c]);
-            tris.AddRange([b, b + 1, b + 2, b, b + 2, b + 3]);
+            verts.Add(q + nrm * wq / 2);
+            verts.Add(q - nrm * wq / 2);
+            verts.Add(p - nrm * w / 2);
+            verts.Add(p + nrm * w / 2);
+            cols.Add(cq);
+            cols.Add(cq);
+            cols.Add(c);
+            cols.Add(c);
+            tris.Add(b);
+            tris.Add(b + 1);
+            tris.Add(b + 2);
+            tris.Add(b);
+            tris.Add(b + 2);
+            tris.Add(b + 3);
         }
         mesh.vertices = [.. verts];
         mesh.colors = [.. cols];
         mesh.triangles = [.. tris];
         mesh.MarkChanged();
-    }
-
-    Vector2 Local(int i)
-    {
-        var p = useWorldSpace ? transform.InverseTransformPoint(points[i]) : points[i];
-        return new Vector2(p.X, p.Y);
     }
 
     public override (Vector2 min, Vector2 max)? WorldBounds()

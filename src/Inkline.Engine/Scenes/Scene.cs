@@ -9,6 +9,9 @@ public sealed class Scene
     readonly List<Component> toAwake = [];
     readonly List<Component> toStart = [];
     readonly HashSet<GameObject> toDestroy = [];
+    readonly List<GameObject> walkObjects = [];
+    readonly List<Component> walkComponents = [];
+    bool walking;
 
     internal Scene(Runtime runtime, string name)
     {
@@ -70,7 +73,8 @@ public sealed class Scene
     internal void StartPending()
     {
         AwakePending();
-        if (toStart.Count == 0) return;
+        // Components of inactive objects wait here until they are first active: most calls have nothing to start.
+        if (!toStart.Exists(c => c.started || c.gameObject.destroyed || c.isActiveAndEnabled)) return;
         var batch = toStart.ToList();
         toStart.Clear();
         foreach (var c in batch)
@@ -83,14 +87,33 @@ public sealed class Scene
         AwakePending();
     }
 
-    internal void ForEachActive(Action<Component> step, string what)
+    /// <summary>Runs one frame step on every started, enabled component of the active objects.</summary>
+    internal void ForEachActive(FrameStep step)
     {
-        // A copy: components may add or destroy objects while they run.
-        foreach (var go in objects.ToList())
+        // Copies, since components may add or destroy objects while they run; the lists are kept from
+        // frame to frame (a step runs several times a frame and a new list each time was most of what a
+        // frame allocated).
+        bool nested = walking;
+        walking = true;
+        var all = nested ? [] : walkObjects;
+        var parts = nested ? [] : walkComponents;
+        all.AddRange(objects);
+        try
         {
-            if (go.destroyed || !go.activeInHierarchy) continue;
-            foreach (var c in go.Components.ToList())
-                if (c.started && c.enabled && !go.destroyed) runtime.Guard(c, what, () => step(c));
+            foreach (var go in all)
+            {
+                if (go.destroyed || !go.activeInHierarchy) continue;
+                parts.Clear();
+                parts.AddRange(go.Components);
+                foreach (var c in parts)
+                    if (c.started && c.enabled && !go.destroyed && FrameSteps.Has(c, step)) runtime.Guard(c, step);
+            }
+        }
+        finally
+        {
+            all.Clear();
+            parts.Clear();
+            walking = nested;
         }
     }
 
@@ -191,8 +214,10 @@ public sealed class Scene
         foreach (var go in objects)
         {
             if (go.destroyed || (!includeInactive && !go.activeInHierarchy)) continue;
-            foreach (var c in go.Components)
-                if (c is T t) yield return t;
+            // By index: an enumerator of the read-only list is an allocation per object, every frame.
+            var parts = go.Components;
+            for (int i = 0; i < parts.Count; i++)
+                if (parts[i] is T t) yield return t;
         }
     }
 
