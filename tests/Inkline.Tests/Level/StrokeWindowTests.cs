@@ -85,12 +85,13 @@ public class StrokeWindowTests
                 Run("xdotool", "mousemove", "--window", window, S(x0 + (x1 - x0) * i / 12), S(y0));
                 Thread.Sleep(80);
             }
-            Run("xdotool", "mouseup", "1");
             Thread.Sleep(100);
-            // Kept after the run, to look at when the test fails.
+            // The drawn stroke is taken while the button is still held: it cannot fall before it is released,
+            // however slowly the screenshot is made on a busy machine. Kept after the run, to look at when the test fails.
             var shots = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "inkline-stroke-window")).FullName;
             var drawn = Path.Combine(shots, "drawn.png");
             Run("import", "-window", window, "PNG32:" + drawn);
+            Run("xdotool", "mouseup", "1");
             Thread.Sleep(700);
             var fallen = Path.Combine(shots, "fallen.png");
             Run("import", "-window", window, "PNG32:" + fallen);
