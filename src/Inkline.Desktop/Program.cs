@@ -72,6 +72,7 @@ public static class Cli
     {
         cl.Allow("scene", "data-dir");
         var runtime = Boot(cl, cl.Get("scene"));
+        StrokeRehearsal.Start(report: Console.Error.WriteLine);
         return new WindowHost(runtime, new WindowOptions(DataDir(cl))).Run();
     }
 
