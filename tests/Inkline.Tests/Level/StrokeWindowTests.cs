@@ -54,20 +54,11 @@ public class StrokeWindowTests
         game.BeginErrorReadLine();
         try
         {
-            string window = "";
-            var clock = Stopwatch.StartNew();
-            while (window == "" && clock.Elapsed < TimeSpan.FromSeconds(30) && !game.HasExited)
-            {
-                window = Run("xdotool", "search", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0];
-                if (window == "") Thread.Sleep(200);
-            }
+            var found = DesktopTools.WaitForWindow(game, TimeSpan.FromSeconds(30));
             Assert.False(game.HasExited, "the game closed before its window opened: " + string.Join(" | ", errors));
-            Assert.NotEqual("", window);
+            Assert.True(found is not null, "the game's window did not show within 30 s");
+            var (window, w, h) = found.Value;
             Thread.Sleep(1500); // the level is up and its first frames drawn
-
-            var geometry = Run("xdotool", "getwindowgeometry", "--shell", window).Split('\n')
-                .Select(l => l.Split('=')).Where(kv => kv.Length == 2).ToDictionary(kv => kv[0], kv => int.Parse(kv[1], CultureInfo.InvariantCulture));
-            int w = geometry["WIDTH"], h = geometry["HEIGHT"];
             // The portrait canvas is scaled into the window and centred; the camera shows 10 world units over its 960 points.
             float scale = MathF.Min(w / 540f, h / 960f);
             (float x, float y) Pixel(float worldX, float worldY) => (w / 2f + worldX * 96 * scale, h / 2f - worldY * 96 * scale);

@@ -40,20 +40,11 @@ public class WindowClickTests
         game.BeginErrorReadLine();
         try
         {
-            // The game's own window, found by its process among any others on the display.
-            string window = "";
-            var clock = Stopwatch.StartNew();
-            while (window == "" && clock.Elapsed < TimeSpan.FromSeconds(30) && !game.HasExited)
-            {
-                window = Run("xdotool", "search", "--onlyvisible", "--pid", game.Id.ToString()).Split('\n')[0];
-                if (window == "") Thread.Sleep(200);
-            }
+            var found = DesktopTools.WaitForWindow(game, TimeSpan.FromSeconds(30));
             Assert.False(game.HasExited, "the game closed before its window opened");
-            Assert.NotEqual("", window);
-
-            var geometry = Run("xdotool", "getwindowgeometry", "--shell", window).Split('\n')
-                .Select(l => l.Split('=')).Where(kv => kv.Length == 2).ToDictionary(kv => kv[0], kv => int.Parse(kv[1]));
-            int w = geometry["WIDTH"], h = geometry["HEIGHT"];
+            Assert.True(found is not null, "the game's window did not show within 30 s");
+            var (window, w, h) = found.Value;
+            var clock = Stopwatch.StartNew();
             // The portrait canvas is scaled into the window and centred; the play button sits 10 points above its middle.
             float scale = MathF.Min(w / 540f, h / 960f);
             int x = (int)MathF.Round(w / 2f), y = (int)MathF.Round(h / 2f - 10 * scale);

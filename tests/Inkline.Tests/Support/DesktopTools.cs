@@ -18,4 +18,28 @@ public static class DesktopTools
         p.WaitForExit();
         return output.Trim();
     }
+
+    /// <summary>
+    /// The game's own window, found by its process among any others on the display, with its size; the
+    /// window is found before it is fully mapped on a busy machine, so both are asked for until they come.
+    /// Null when the game exits or nothing shows within the time.
+    /// </summary>
+    public static (string window, int width, int height)? WaitForWindow(Process game, TimeSpan within)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < within && !game.HasExited)
+        {
+            var window = Run("xdotool", "search", "--onlyvisible", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n')[0];
+            if (window != "")
+            {
+                var geometry = Run("xdotool", "getwindowgeometry", "--shell", window).Split('\n')
+                    .Select(l => l.Split('=')).Where(kv => kv.Length == 2).ToDictionary(kv => kv[0], kv => kv[1]);
+                if (geometry.TryGetValue("WIDTH", out var w) && geometry.TryGetValue("HEIGHT", out var h)
+                    && int.TryParse(w, out int width) && int.TryParse(h, out int height) && width > 0 && height > 0)
+                    return (window, width, height);
+            }
+            Thread.Sleep(200);
+        }
+        return null;
+    }
 }
