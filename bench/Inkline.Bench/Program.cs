@@ -8,7 +8,7 @@ using Inkline.Game;
 /// <summary>
 /// Medians of the costs a player feels while drawing: finishing a long stroke, one frame of a level
 /// crowded with strokes, and how much faster than real time the headless host plays a level.
-/// Run: dotnet run -c Release --project bench/Inkline.Bench [-- --quick]
+/// Run: dotnet run -c Release --project bench/Inkline.Bench [-- --quick] [--no-rehearsal]
 /// (BENCH_DETAIL=1 also prints the crowded level's frame cost second by second.)
 /// </summary>
 static class Bench
@@ -18,9 +18,13 @@ static class Bench
     static int Main(string[] args)
     {
         bool quick = args.Contains("--quick");
+        bool rehearse = !args.Contains("--no-rehearsal");
         using var content = new BenchContent();
         Console.WriteLine($"Inkline bench ({(quick ? "quick" : "full")}), {Environment.ProcessorCount} cores, .NET {Environment.Version}");
         Console.WriteLine();
+        // As the window does at start, unless asked not to: the first stroke's figure then shows what a player meets.
+        if (rehearse && StrokeRehearsal.Run(report: Console.Error.WriteLine) != 2)
+            Console.Error.WriteLine("the stroke rehearsal did not finish its two strokes");
 
         Console.WriteLine($"Finishing a {StrokePoints}-point stroke, median ms: the release frame (mesh and collider built) and the");
         Console.WriteLine("next one (whose physics step makes the body), and the two together; an idle frame of the same level costs 'idle'.");
@@ -32,7 +36,7 @@ static class Bench
             cold ??= f.cold;
             Console.WriteLine($"  {name,-11} {f.pieces,6} {f.build,9:0.000} {f.release,8:0.000} {f.next,8:0.000} {f.release + f.next,8:0.000} {f.idle,7:0.000}");
         }
-        Console.WriteLine($"  (the first stroke finished in this process, before any warm-up run: {cold:0.0} ms for both frames)");
+        Console.WriteLine($"  (the first stroke of the process, before the warm-up runs and {(rehearse ? "after" : "without")} the window's stroke rehearsal: {cold:0.0} ms for both frames)");
         Console.WriteLine();
 
         var (median, p95, fixtures) = CrowdedFrame(content, quick ? 120 : 600);
