@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Reflection;
 
 namespace Inkline.Desktop;
@@ -23,4 +24,18 @@ public static class Commands
     public static Func<CommandLine, int>? Find(string name) => all.Value.TryGetValue(name, out var c) ? c.run : null;
     public static IEnumerable<string> Names => all.Value.Keys.Order();
     public static IEnumerable<string> Usages => all.Value.Values.Select(v => v.info.usage).Order();
+
+    /// <summary>
+    /// A start of this same program with <paramref name="args"/>, output captured: the program itself, or
+    /// the dotnet host with the program's file when it was started as <c>dotnet inkline.dll</c>.
+    /// </summary>
+    public static ProcessStartInfo Self(params string[] args)
+    {
+        var path = Environment.ProcessPath ?? throw new InvalidOperationException("cannot find the program's own path");
+        var psi = new ProcessStartInfo(path) { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (Path.GetFileNameWithoutExtension(path).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+            psi.ArgumentList.Add(typeof(Commands).Assembly.Location);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return psi;
+    }
 }

@@ -18,15 +18,12 @@ public static class Shots
         var names = cl.Get("scenes") is { } list
             ? list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
             : Directory.GetFiles(Path.Combine(content, "scenes"), "*.json").Select(Path.GetFileNameWithoutExtension).OfType<string>().Order().ToArray();
-        var self = Environment.ProcessPath ?? throw new InvalidOperationException("cannot find the program's own path");
         int failures = 0;
         // Each screen in a process of its own: a fresh window and a fresh store, as a player would see it.
         Parallel.ForEach(names, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, name =>
         {
             var file = Path.Combine(outDir, name + ".png");
-            var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { "screenshot", "--scene", name, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--out", file, "--data-dir", Path.Combine(dataDir, name) })
-                psi.ArgumentList.Add(a);
+            var psi = Commands.Self("screenshot", "--scene", name, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--out", file, "--data-dir", Path.Combine(dataDir, name));
             if (cl.Get("size") is { } size) { psi.ArgumentList.Add("--size"); psi.ArgumentList.Add(size); }
             using var p = Process.Start(psi)!;
             var err = p.StandardError.ReadToEndAsync();

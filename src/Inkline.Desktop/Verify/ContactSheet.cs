@@ -44,15 +44,12 @@ public static class ContactSheet
     /// <summary>Each level in a window of its own, in a process of its own, on a fresh store.</summary>
     static Dictionary<int, (int width, int height, byte[] rgba)?> Shoot(IReadOnlyList<int> levels, long frames, string dir)
     {
-        var self = Environment.ProcessPath ?? throw new InvalidOperationException("cannot find the program's own path");
         var shots = new Dictionary<int, (int width, int height, byte[] rgba)?>();
         Parallel.ForEach(levels, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, level =>
         {
             var file = Path.Combine(dir, level.ToString(CultureInfo.InvariantCulture) + ".png");
-            var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { "screenshot", "--scene", LevelScenes.SceneFor(level), "--frames", frames.ToString(CultureInfo.InvariantCulture),
-                         "--out", file, "--size", $"{TileWidth}x{TileHeight}", "--data-dir", Path.Combine(dir, "data" + level.ToString(CultureInfo.InvariantCulture)) })
-                psi.ArgumentList.Add(a);
+            var psi = Commands.Self("screenshot", "--scene", LevelScenes.SceneFor(level), "--frames", frames.ToString(CultureInfo.InvariantCulture),
+                "--out", file, "--size", $"{TileWidth}x{TileHeight}", "--data-dir", Path.Combine(dir, "data" + level.ToString(CultureInfo.InvariantCulture)));
             using var p = Process.Start(psi)!;
             var err = p.StandardError.ReadToEndAsync();
             p.StandardOutput.ReadToEnd();
