@@ -329,7 +329,10 @@ public static class PolygonDecomposer
         int n = loop.Count;
         var keep = new bool[n + 1];
         keep[0] = keep[far] = keep[n] = true;
-        Vector2 At(int i) => loop[i % n];
+        // The loop with its first point again at the end, so a span never wraps.
+        var at = new Vector2[n + 1];
+        loop.CopyTo(at);
+        at[n] = loop[0];
         var spans = new Stack<(int a, int b)>();
         spans.Push((0, far));
         spans.Push((far, n));
@@ -339,9 +342,10 @@ public static class PolygonDecomposer
             if (b <= a + 1) continue;
             float maxD = -1;
             int idx = -1;
+            Vector2 pa = at[a], pb = at[b];
             for (int i = a + 1; i < b; i++)
             {
-                float d = DistanceToSegment(At(i), At(a), At(b));
+                float d = DistanceToSegment(at[i], pa, pb);
                 if (d > maxD) { maxD = d; idx = i; }
             }
             if (maxD <= tolerance) continue;

@@ -163,9 +163,10 @@ public static class StrokeCollider
             if (b <= a + 1) continue;
             float worst = -1;
             int at = -1;
+            Vector2 pa = pts[a], pb = pts[b];
             for (int i = a + 1; i < b; i++)
             {
-                float d = PolygonDecomposer.DistanceToSegment(pts[i], pts[a], pts[b]);
+                float d = PolygonDecomposer.DistanceToSegment(pts[i], pa, pb);
                 if (d > worst) { worst = d; at = i; }
             }
             if (worst <= tolerance) continue;
