@@ -84,6 +84,7 @@ public sealed class PolygonCollider2D : Collider2D
     readonly List<Vector2[]> convexExtras = [];
     readonly List<(Vector2 c, float r)> discExtras = [];
     List<Vector2[]>? cachedPieces;
+    Lazy<Built>? building;
     float simplifyValue = PolygonDecomposer.DefaultSimplifyTolerance;
 
     public int pathCount
@@ -130,6 +131,7 @@ public sealed class PolygonCollider2D : Collider2D
     /// <summary>Replaces the extra solid pieces that stand beside the paths.</summary>
     public void SetExtraPieces(IEnumerable<Vector2[]> convex, IEnumerable<(Vector2 center, float radius)> discs)
     {
+        building = null;
         convexExtras.Clear();
         convexExtras.AddRange(convex);
         discExtras.Clear();
@@ -137,17 +139,66 @@ public sealed class PolygonCollider2D : Collider2D
         Changed();
     }
 
+    /// <summary>
+    /// Cuts the paths into pieces, and makes the extra pieces with <paramref name="extras"/>, on a worker
+    /// thread from now on; the body waits for them when it is built (or makes them itself if the worker
+    /// has not begun). A stroke is finished in one frame and becomes a body in the next: the cutting fits
+    /// between the two instead of inside either. The work must depend on nothing but its own copies, so
+    /// the pieces are the same whenever it runs.
+    /// </summary>
+    public void BuildInBackground(Func<(List<Vector2[]> convex, List<(Vector2 center, float radius)> discs)>? extras = null)
+    {
+        var snapshot = paths.Select(p => (Vector2[])p.Clone()).ToList();
+        float tolerance = simplifyValue;
+        var work = new Lazy<Built>(() =>
+        {
+            var pieces = new List<Vector2[]>();
+            foreach (var p in snapshot) pieces.AddRange(PolygonDecomposer.ConvexPieces(p, tolerance));
+            var (convex, discs) = extras?.Invoke() ?? ([], []);
+            return new Built(pieces, convex, discs);
+        }, LazyThreadSafetyMode.ExecutionAndPublication);
+        building = work;
+        cachedPieces = null;
+        ThreadPool.UnsafeQueueUserWorkItem(w => _ = w.Value, work, preferLocal: false);
+        Changed();
+    }
+
+    sealed record Built(List<Vector2[]> pieces, List<Vector2[]> convex, List<(Vector2, float)> discs);
+
+    /// <summary>Takes what the worker made, waiting for it if need be.</summary>
+    void Join()
+    {
+        if (building is not { } work) return;
+        building = null;
+        var built = work.Value;
+        cachedPieces = built.pieces;
+        convexExtras.Clear();
+        convexExtras.AddRange(built.convex);
+        discExtras.Clear();
+        discExtras.AddRange(built.discs);
+    }
+
     /// <summary>How many convex pieces and discs the body gets from this collider.</summary>
-    public int pieceCount => ConvexPieces().Count + convexExtras.Count + discExtras.Count;
+    public int pieceCount
+    {
+        get
+        {
+            Join();
+            return ConvexPieces().Count + convexExtras.Count + discExtras.Count;
+        }
+    }
 
     void Invalidate()
     {
+        // Paths set after a background build replace it: what it makes would be of the old ones.
+        building = null;
         cachedPieces = null;
         Changed();
     }
 
     List<Vector2[]> ConvexPieces()
     {
+        Join();
         if (cachedPieces is null)
         {
             cachedPieces = [];
@@ -159,6 +210,7 @@ public sealed class PolygonCollider2D : Collider2D
 
     internal override IEnumerable<ShapePiece> Pieces()
     {
+        Join();
         foreach (var piece in ConvexPieces())
             yield return new ShapePiece(Offset(piece), offset, 0);
         foreach (var piece in convexExtras)

@@ -24,7 +24,8 @@ public static class StrokeCollider
     const float MitreLimitCos = 0.866f;
     const float SamePoint = 1e-4f;
 
-    /// <summary>Gives <paramref name="collider"/> the stroke's shape and builds its pieces now, once.</summary>
+    /// <summary>Gives <paramref name="collider"/> the stroke's shape; its pieces are built once, on a worker
+    /// thread, by the time the body is made in the next physics step.</summary>
     public static void Build(PolygonCollider2D collider, IReadOnlyList<Vector2> points, float width)
     {
         float half = MathF.Max(width, 0.01f) / 2;
@@ -32,9 +33,8 @@ public static class StrokeCollider
         // of the half width without changing the solid outline, which drops the slivers of nearly straight strokes.
         collider.simplifyTolerance = half / 2;
         collider.SetPath(0, points);
-        var (quads, discs) = WidthPieces(points, half);
-        collider.SetExtraPieces(quads, discs);
-        _ = collider.pieceCount;
+        Vector2[] centre = [.. points];
+        collider.BuildInBackground(() => WidthPieces(centre, half));
     }
 
     /// <summary>The convex pieces and discs that give a polyline its drawn half width.</summary>
