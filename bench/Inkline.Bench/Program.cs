@@ -26,8 +26,10 @@ static class Bench
         if (rehearse && StrokeRehearsal.Run(report: Console.Error.WriteLine) != 2)
             Console.Error.WriteLine("the stroke rehearsal did not finish its two strokes");
 
-        Console.WriteLine($"Finishing a {StrokePoints}-point stroke, median ms: the release frame (mesh and collider built) and the");
-        Console.WriteLine("next one (whose physics step makes the body), and the two together; an idle frame of the same level costs 'idle'.");
+        Console.WriteLine($"Finishing a {StrokePoints}-point stroke, median ms: the release frame (mesh baked, collider pieces begun on a");
+        Console.WriteLine("worker) and the next one, begun 1/60 s after the release as in the window (its physics step takes the pieces and");
+        Console.WriteLine("makes the body);");
+        Console.WriteLine("'collider' is the pieces' own cost wherever they are made; an idle frame of the same level costs 'idle'.");
         Console.WriteLine($"  {"shape",-11} {"pieces",6} {"collider",9} {"release",8} {"next",8} {"total",8} {"idle",7}");
         double? cold = null;
         foreach (var (name, points) in Shapes.All(StrokePoints))
@@ -49,6 +51,12 @@ static class Bench
     }
 
     static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    static void WaitUntil(long timestamp)
+    {
+        while (Stopwatch.GetTimestamp() < timestamp - Stopwatch.Frequency / 500) Thread.Sleep(1);
+        while (Stopwatch.GetTimestamp() < timestamp) Thread.SpinWait(20);
+    }
 
     static double Median(List<double> xs)
     {
@@ -80,6 +88,9 @@ static class Bench
             long t0 = Stopwatch.GetTimestamp();
             rt.Frame(script.ForFrame(up, rt));
             long t1 = Stopwatch.GetTimestamp();
+            // The next frame begins a frame's time after the release, as in the window at 60 frames a second.
+            WaitUntil(t0 + (long)(Stopwatch.Frequency / Time.FrameRate));
+            long t1b = Stopwatch.GetTimestamp();
             rt.Frame(script.ForFrame(up + 1, rt));
             long t2 = Stopwatch.GetTimestamp();
             rt.Frame(script.ForFrame(up + 2, rt));
@@ -91,11 +102,12 @@ static class Bench
             var probe = rt.scene.CreateObject("probe").AddComponent<PolygonCollider2D>();
             long b0 = Stopwatch.GetTimestamp();
             StrokeCollider.Build(probe, points, StrokeCollider.DefaultWidth);
+            _ = probe.pieceCount;   // waits for the pieces, wherever they were made
             long b1 = Stopwatch.GetTimestamp();
-            if (run == -4 && cold == 0) cold = Ms(t2 - t0);
+            if (run == -4 && cold == 0) cold = Ms(t1 - t0) + Ms(t2 - t1b);
             if (run < 0) continue;
             release.Add(Ms(t1 - t0));
-            next.Add(Ms(t2 - t1));
+            next.Add(Ms(t2 - t1b));
             idle.Add(Ms(t3 - t2));
             builds.Add(Ms(b1 - b0));
         }
