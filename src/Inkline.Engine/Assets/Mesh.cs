@@ -12,8 +12,13 @@ public sealed class Mesh
 
     public void MarkChanged() => version++;
 
+    (Vector2[] of, int version, Vector2 min, Vector2 max)? bounds;
+
+    /// <summary>The box round the vertices, kept until the vertices are replaced or marked changed
+    /// (renderers ask every frame, and a stroke has thousands).</summary>
     public (Vector2 min, Vector2 max) Bounds()
     {
+        if (bounds is { } b && b.of == vertices && b.version == version) return (b.min, b.max);
         if (vertices.Length == 0) return (Vector2.Zero, Vector2.Zero);
         var min = vertices[0];
         var max = vertices[0];
@@ -22,6 +27,7 @@ public sealed class Mesh
             min = Vector2.Min(min, v);
             max = Vector2.Max(max, v);
         }
+        bounds = (vertices, version, min, max);
         return (min, max);
     }
 }

@@ -6,6 +6,9 @@ public sealed class GameObject
     static int nextId;
     readonly List<Component> components = [];
     bool activeSelfValue = true;
+    bool destroyedValue;
+    bool activeCached;
+    int activeCheckedAt = -1;
 
     internal GameObject(string name, Scene? scene)
     {
@@ -30,12 +33,37 @@ public sealed class GameObject
     /// <summary>The scene this object lives in; null for resource objects, which only serve as templates.</summary>
     public Scene? scene { get; }
     public string tag { get; set; } = "Untagged";
-    public bool destroyed { get; internal set; }
+    public bool destroyed
+    {
+        get => destroyedValue;
+        internal set { destroyedValue = value; HierarchyChanged(); }
+    }
     /// <summary>Rebuilds a copy of this object; set by the scene loader and by prefabs.</summary>
     internal Action<GameObject>? template { get; set; }
 
     public bool activeSelf => activeSelfValue;
-    public bool activeInHierarchy => activeSelfValue && !destroyed && (transform.parent?.gameObject.activeInHierarchy ?? true);
+
+    /// <summary>Active itself and under active parents. Asked for many times a frame and changed rarely, so
+    /// the answer is kept until anything in the scene is activated, deactivated, moved to another parent or destroyed.</summary>
+    public bool activeInHierarchy
+    {
+        get
+        {
+            if (scene is { } s && activeCheckedAt == s.hierarchyVersion) return activeCached;
+            bool active = activeSelfValue && !destroyedValue && (transform.parent?.gameObject.activeInHierarchy ?? true);
+            if (scene is { } now)
+            {
+                activeCached = active;
+                activeCheckedAt = now.hierarchyVersion;
+            }
+            return active;
+        }
+    }
+
+    internal void HierarchyChanged()
+    {
+        if (scene is { } s) s.hierarchyVersion++;
+    }
 
     public IReadOnlyList<Component> Components => components;
 
@@ -44,6 +72,7 @@ public sealed class GameObject
         if (activeSelfValue == value) return;
         bool wasActive = activeInHierarchy;
         activeSelfValue = value;
+        HierarchyChanged();
         if (wasActive != activeInHierarchy) scene?.OnActiveChanged(this);
     }
 

@@ -53,6 +53,7 @@ public sealed class Transform
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
+        gameObject.HierarchyChanged();
         if (worldPositionStays)
         {
             position = worldPos;
@@ -104,6 +105,7 @@ public sealed class Transform
     {
         parent?.children.Remove(this);
         parent = null;
+        gameObject.HierarchyChanged();
     }
 
     void Touch()

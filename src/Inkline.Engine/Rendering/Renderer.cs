@@ -16,15 +16,20 @@ public abstract class Renderer : Component
 
     protected (Vector2 min, Vector2 max) TransformedBox(Vector2 localMin, Vector2 localMax)
     {
+        // The transform once for all four corners: each of its parts walks up the parents.
         var t = transform;
+        var s = t.lossyScale;
+        var (sin, cos) = MathF.SinCos(t.rotationZ * MathF.PI / 180f);
+        var p = t.position;
         Span<Vector2> corners = [localMin, new(localMax.X, localMin.Y), localMax, new(localMin.X, localMax.Y)];
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         foreach (var c in corners)
         {
-            var w = t.TransformPoint(new Vector3(c, 0));
-            min = Vector2.Min(min, new Vector2(w.X, w.Y));
-            max = Vector2.Max(max, new Vector2(w.X, w.Y));
+            float x = c.X * s.X, y = c.Y * s.Y;
+            var w = new Vector2(p.X + x * cos - y * sin, p.Y + x * sin + y * cos);
+            min = Vector2.Min(min, w);
+            max = Vector2.Max(max, w);
         }
         return (min, max);
     }

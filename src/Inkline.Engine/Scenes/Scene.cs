@@ -12,6 +12,8 @@ public sealed class Scene
     readonly List<GameObject> walkObjects = [];
     readonly List<Component> walkComponents = [];
     bool walking;
+    /// <summary>Grows whenever an object's place in the active hierarchy may have changed.</summary>
+    internal int hierarchyVersion;
 
     internal Scene(Runtime runtime, string name)
     {
