@@ -131,7 +131,7 @@ public sealed class PolygonCollider2D : Collider2D
     /// <summary>Replaces the extra solid pieces that stand beside the paths.</summary>
     public void SetExtraPieces(IEnumerable<Vector2[]> convex, IEnumerable<(Vector2 center, float radius)> discs)
     {
-        building = null;
+        Join();
         convexExtras.Clear();
         convexExtras.AddRange(convex);
         discExtras.Clear();
@@ -142,9 +142,9 @@ public sealed class PolygonCollider2D : Collider2D
     /// <summary>
     /// Cuts the paths into pieces, and makes the extra pieces with <paramref name="extras"/>, on a worker
     /// thread from now on; the body waits for them when it is built (or makes them itself if the worker
-    /// has not begun). A stroke is finished in one frame and becomes a body in the next: the cutting fits
-    /// between the two instead of inside either. The work must depend on nothing but its own copies, so
-    /// the pieces are the same whenever it runs.
+    /// has not begun), and so does any later change of the paths or the extra pieces. A stroke is finished
+    /// in one frame and becomes a body in the next: the cutting fits between the two instead of inside
+    /// either. The work must depend on nothing but its own copies, so the pieces are the same whenever it runs.
     /// </summary>
     public void BuildInBackground(Func<(List<Vector2[]> convex, List<(Vector2 center, float radius)> discs)>? extras = null)
     {
@@ -159,7 +159,11 @@ public sealed class PolygonCollider2D : Collider2D
         }, LazyThreadSafetyMode.ExecutionAndPublication);
         building = work;
         cachedPieces = null;
-        ThreadPool.UnsafeQueueUserWorkItem(w => _ = w.Value, work, preferLocal: false);
+        ThreadPool.UnsafeQueueUserWorkItem(w =>
+        {
+            // A failure is kept by the lazy value and thrown where the pieces are taken, as if made there.
+            try { _ = w.Value; } catch (Exception) { }
+        }, work, preferLocal: false);
         Changed();
     }
 
@@ -190,8 +194,9 @@ public sealed class PolygonCollider2D : Collider2D
 
     void Invalidate()
     {
-        // Paths set after a background build replace it: what it makes would be of the old ones.
-        building = null;
+        // A background build counts as done when it was asked for: its extra pieces stay, and the paths'
+        // pieces are cut again from the new ones.
+        Join();
         cachedPieces = null;
         Changed();
     }

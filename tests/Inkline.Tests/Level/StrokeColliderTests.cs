@@ -78,6 +78,31 @@ public class StrokeColliderTests
         return w;
     }
 
+    static List<string> PiecesOf(PolygonCollider2D c) =>
+        [.. c.Pieces().Select(p => p.polygon is { } poly ? string.Join(" ", poly.Select(v => $"{v.X:R},{v.Y:R}")) : $"disc {p.center.X:R},{p.center.Y:R} {p.radius:R}")];
+
+    [Fact]
+    public void Pieces_cut_on_the_worker_are_those_cut_at_once_and_a_later_path_replaces_them()
+    {
+        var pts = Shapes["scribble"];
+        var atOnce = GameObject.CreateAsset("at once", _ => { }).AddComponent<PolygonCollider2D>();
+        atOnce.simplifyTolerance = Half / 2;
+        atOnce.SetPath(0, pts);
+        var (convex, discs) = StrokeCollider.WidthPieces(pts, Half);
+        atOnce.SetExtraPieces(convex, discs);
+        var worker = GameObject.CreateAsset("worker", _ => { }).AddComponent<PolygonCollider2D>();
+        StrokeCollider.Build(worker, pts, 2 * Half);
+        Assert.Equal(PiecesOf(atOnce), PiecesOf(worker));
+
+        // Paths set while the worker may still be cutting the old ones: the body gets the new ones only.
+        var late = GameObject.CreateAsset("late", _ => { }).AddComponent<PolygonCollider2D>();
+        StrokeCollider.Build(late, pts, 2 * Half);
+        Vector2[] square = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)];
+        late.SetPath(0, square);
+        late.SetExtraPieces([], []);
+        Assert.Equal([string.Join(" ", square.Select(v => $"{v.X:R},{v.Y:R}"))], PiecesOf(late));
+    }
+
     [Theory]
     [MemberData(nameof(ShapeNames))]
     public void A_finished_stroke_is_solid_exactly_where_it_is_drawn(string shape)
