@@ -25,33 +25,12 @@ public sealed partial class DrawLine
         ["Yellow"] = (new Color(1, 0.92156863f, 0.015686275f, 1), "Yellow"),
     };
 
-    static bool strokePathReady;
-
     /// <summary>The touch drawing step: the first touch grows a stroke, its release makes it solid.</summary>
     void SmartPhoneDrawing()
     {
-        PrepareStrokePath();
         if (gamePaused) return;
         if (FirstTouch() is { } screen) TouchBranch(screen);
         else ReleaseBranch(finishMaterialFirst: false);
-    }
-
-    /// <summary>
-    /// Finishes a small stroke off-stage once per run. Without it the first stroke of a session pays for
-    /// compiling the finishing code the moment the finger lifts (some tens of milliseconds: the stroke
-    /// visibly hangs before it drops); here that cost falls on the level's first frame instead.
-    /// </summary>
-    static void PrepareStrokePath()
-    {
-        if (strokePathReady) return;
-        strokePathReady = true;
-        var probe = GameObject.CreateAsset("stroke probe", _ => { });
-        var line = probe.AddComponent<LineRenderer>();
-        // A loop that crosses itself, so every step of the collider build runs.
-        Vector2[] points = [new(0, 0), new(0, 0), new(1, 0), new(1.2f, 0.6f), new(0.5f, 1), new(0.4f, -0.5f), new(0.2f, -0.6f)];
-        line.SetPositions(points.Select(p => new Vector3(p, 0)));
-        line.BakeMesh(new Mesh());
-        StrokeCollider.Build(probe.AddComponent<PolygonCollider2D>(), points, StrokeCollider.DefaultWidth);
     }
 
     /// <summary>Runs the touch step; kept for builds that choose between the two forms.</summary>
