@@ -8,16 +8,22 @@ public static class GameBoot
     /// <summary>The scene the program opens with.</summary>
     public const string FirstScene = SceneNames.Intro;
 
-    public static Runtime Create(string dataDir, string? contentRoot = null, Action<string>? report = null)
+    /// <param name="adjust">Changes to the settings after the files are read (the command line's switches).</param>
+    public static Runtime Create(string dataDir, string? contentRoot = null, Action<string>? report = null, Func<PlatformSettings, PlatformSettings>? adjust = null)
     {
         var prefs = new SqlitePrefs(dataDir, report);
         var resources = new Resources(SharedResources());
-        var scenes = new JsonSceneSource(contentRoot ?? FindContent(), resources, [typeof(GameBoot).Assembly]);
+        var root = contentRoot ?? FindContent();
+        var scenes = new JsonSceneSource(root, resources, [typeof(GameBoot).Assembly]);
         var runtime = new Runtime(prefs, resources, scenes);
+        // Fixture content (tests) carries scenes only; the game's own settings still apply to it.
+        var settingsRoot = File.Exists(Path.Combine(root, SettingsFile.FileName)) ? root : FindContent();
+        var settings = SettingsFile.Load(settingsRoot, dataDir, report ?? runtime.log.Log);
+        if (adjust is not null) settings = adjust(settings);
+        runtime.services.Set(settings);
         var ads = new NoAds(runtime);
         runtime.services.Set<IVideoAdService>(ads);
         runtime.services.Set<IPlacementAdService>(ads);
-        runtime.services.Set(new PlatformSettings());
         runtime.services.Set<IGameServices>(new OfflineGameServices(runtime));
         runtime.services.Set<IUrlOpener>(new SystemUrlOpener(runtime.log));
         runtime.services.Set(new DataFolders(dataDir));

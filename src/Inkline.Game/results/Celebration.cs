@@ -22,7 +22,8 @@ public sealed partial class Celebration : Component
     public GameObject achievment = null!;
     public Image achiementImage = null!;
     public GameObject enjoying = null!, rateQuestion = null!, ratePanel = null!;
-    public string storeLink = "https://inkline.example/store";
+    /// <summary>The store page for rating; the settings' link unless the scene names one.</summary>
+    public string storeLink = "";
     public GameObject? sharePanel;
     public GameObject proceedBtn = null!, replayBtn = null!;
     public GameObject? freePrizeBtn;
@@ -39,6 +40,7 @@ public sealed partial class Celebration : Component
     {
         celebrationClip ??= Resources.Load<AudioClip>(ResourcePaths.MusicFanfare);
         celebrationClipII ??= Resources.Load<AudioClip>(ResourcePaths.MusicCelebration);
+        if (storeLink.Length == 0) storeLink = (Services.TryGet<PlatformSettings>() ?? new PlatformSettings()).storeLink;
     }
 
     public override void Start()
