@@ -18,6 +18,9 @@ internal sealed class FramePacer
     /// <summary>Frames skipped because the machine fell too far behind.</summary>
     public long dropped { get; private set; }
 
+    /// <summary>The host ran one frame more than was due (a new scene's first frame): the next draws owe it.</summary>
+    public void RanAhead() => accumulated -= FrameSeconds;
+
     /// <summary>How many frames to run for a draw that comes <paramref name="elapsedSeconds"/> after the last.</summary>
     public int Due(double elapsedSeconds)
     {
@@ -25,6 +28,7 @@ internal sealed class FramePacer
         double k = Math.Round(elapsedSeconds / FrameSeconds);
         if (k >= 1 && Math.Abs(elapsedSeconds - k * FrameSeconds) < Snap) elapsedSeconds = k * FrameSeconds;
         accumulated += elapsedSeconds;
+        if (accumulated < 0) return 0;
         int due = (int)Math.Floor(accumulated / FrameSeconds + 1e-9);
         if (due > maxCatchUp)
         {

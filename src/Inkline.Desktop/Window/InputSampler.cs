@@ -13,6 +13,7 @@ namespace Inkline.Desktop;
 internal sealed class InputSampler
 {
     readonly HashSet<Key> pendingPressed = [];
+    readonly List<Key> hostPressed = [];
     readonly HashSet<Key> held = [];
     readonly List<(int id, Vector2 position)> pointers = [];
     Vector2 mouse;
@@ -39,7 +40,23 @@ internal sealed class InputSampler
             if (Raylib.IsKeyDown(rk)) held.Add(key);
         // The queue keeps presses released within the same frame, which key states lose.
         for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
-            if (KeyMap.FromRaylib(k) is { } key) pendingPressed.Add(key);
+            if (KeyMap.FromRaylib(k) is { } key)
+            {
+                pendingPressed.Add(key);
+                if (key is Key.F11 or Key.M) hostPressed.Add(key);
+            }
+    }
+
+    /// <summary>
+    /// The window's own keys (fullscreen, mute) pressed since the last call, from the same queue as the
+    /// game's keys, so a tap released within one frame is never missed.
+    /// </summary>
+    public IReadOnlyList<Key> TakeHostKeys()
+    {
+        if (hostPressed.Count == 0) return [];
+        var keys = hostPressed.ToArray();
+        hostPressed.Clear();
+        return keys;
     }
 
     /// <summary>The input of the next game frame of this draw.</summary>

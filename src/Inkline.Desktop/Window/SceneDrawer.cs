@@ -91,31 +91,71 @@ internal sealed partial class SceneDrawer : IDisposable
         DrawFade();
         Gpu.Flush();
         Raylib.EndScissorMode();
-        DrawBars(sx, sy, sw, sh, BarColor(bg));
+        DrawBars(sx, sy, sw, sh, bg);
         Gpu.Flush();
 
         if (sceneChanged && scene is not null) textures.Retain(TexturesOf(scene));
         Sweep();
     }
 
-    void DrawBars(int x, int y, int w, int h, EColor bar)
+    /// <summary>
+    /// The letterbox bars as more of the same paper, a shade darker, with the ruled lines running on at
+    /// the canvas's spacing and a soft shadow where the page meets them, so a wide window looks like a
+    /// sheet lying on a desk rather than a picture in grey.
+    /// </summary>
+    void DrawBars(int x, int y, int w, int h, EColor bg)
     {
         float ww = box.windowWidth, wh = box.windowHeight;
+        if (x <= 0 && y <= 0 && x + w >= ww && y + h >= wh) return;
+        var bar = BarColor(bg);
+        var rule = Mix(bar, RuleColor, 0.55f);
         scratch.Clear();
-        void Rect(float x0, float y0, float x1, float y1)
+        void Rect(float x0, float y0, float x1, float y1, EColor c)
         {
             if (x1 <= x0 || y1 <= y0) return;
-            scratch.Quad(V(x0, y0, bar), V(x1, y0, bar), V(x1, y1, bar), V(x0, y1, bar));
+            scratch.Quad(V(x0, y0, c), V(x1, y0, c), V(x1, y1, c), V(x0, y1, c));
         }
-        Rect(0, 0, x, wh);
-        Rect(x + w, 0, ww, wh);
-        Rect(x, 0, x + w, y);
-        Rect(x, y + h, x + w, wh);
+        void Bars(Action<float, float, float, float> each)
+        {
+            each(0, 0, x, wh);
+            each(x + w, 0, ww, wh);
+            each(x, 0, x + w, y);
+            each(x, y + h, x + w, wh);
+        }
+        Bars((x0, y0, x1, y1) => Rect(x0, y0, x1, y1, bar));
+
+        // Rules every RuleSpacing canvas points, first one RuleOffset above the canvas bottom.
+        float step = RuleSpacing * box.scale, thick = MathF.Max(1, RuleThickness * box.scale);
+        if (step >= 3)
+        {
+            float first = box.offset.Y + (Screen.height - RuleOffset) * box.scale;
+            float start = first - MathF.Ceiling(first / step) * step;
+            for (float ry = start; ry < wh; ry += step)
+                Bars((x0, y0, x1, y1) =>
+                {
+                    float a = MathF.Max(ry - thick / 2, y0), b = MathF.Min(ry + thick / 2, y1);
+                    Rect(x0, a, x1, b, rule);
+                });
+        }
+
+        var dark = new EColor(0.1f, 0.08f, 0.15f, 0.16f);
+        var clear = dark.WithAlpha(0);
+        float s = MathF.Max(4, 10 * box.scale);
+        if (x > 0) scratch.Quad(V(x - s, y, clear), V(x, y, dark), V(x, y + h, dark), V(x - s, y + h, clear));
+        if (x + w < ww) scratch.Quad(V(x + w, y, dark), V(x + w + s, y, clear), V(x + w + s, y + h, clear), V(x + w, y + h, dark));
+        if (y > 0) scratch.Quad(V(x, y - s, clear), V(x + w, y - s, clear), V(x + w, y, dark), V(x, y, dark));
+        if (y + h < wh) scratch.Quad(V(x, y + h, dark), V(x + w, y + h, dark), V(x + w, y + h + s, clear), V(x, y + h + s, clear));
         Gpu.Submit(scratch);
     }
 
-    /// <summary>The letterbox bars: the background, darkened, so the canvas edge reads as the edge.</summary>
-    static EColor BarColor(EColor bg) => new(bg.r * 0.42f, bg.g * 0.42f, bg.b * 0.45f, 1);
+    // The paper's own ruling (the scenes' "Paper" objects): a line every 48 points from 24 points up.
+    const float RuleSpacing = 48, RuleOffset = 24, RuleThickness = 2;
+    static readonly EColor RuleColor = EColor.FromHex("#CFE0F0");
+
+    /// <summary>The bars' paper: the background a shade darker, so the canvas edge still reads as the edge.</summary>
+    static EColor BarColor(EColor bg) => new(bg.r * 0.9f, bg.g * 0.89f, bg.b * 0.88f, 1);
+
+    static EColor Mix(EColor a, EColor b, float t) => new(a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t, 1);
 
     void OnSceneChanged(Scene scene)
     {

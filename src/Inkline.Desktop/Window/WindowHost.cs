@@ -121,6 +121,7 @@ public sealed partial class WindowHost(Runtime runtime, WindowOptions options)
             else if (options.size is null && !scripted) placement.FitToMonitor();
             Raylib.SetTraceLogLevel(TraceLogLevel.Error); // no sound card is no error: the game runs silent
             audio.Open();
+            SoundSwitch.Restore(runtime);
             report = $"GL: {renderer ?? "unknown"}{(GlInfo.IsSoftware(renderer) ? " (software, no multisampling)" : ", 4x multisampling")}; font: {drawer.fontDescription}; sound device: {(audio.ready ? "ready" : "none, running silent")}";
             int code = Loop(drawer, audio, placement);
             report += $"; frames: {framesRun}; dropped: {pacer.dropped}; cached strokes and meshes: {drawer.cachedGeometry}; last frame: {Gpu.verticesThisFrame} vertices in {Gpu.drawCallsThisFrame} draws; textures: {drawer.textureCount} ({drawer.textureUploads} uploads)";
@@ -162,18 +163,19 @@ public sealed partial class WindowHost(Runtime runtime, WindowOptions options)
             double start = clock.Elapsed.TotalSeconds;
             double interval = start - previous;
             previous = start;
-            HostKeys();
             placement.Track();
 
             var box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             input.Sample(box);
+            foreach (var key in input.TakeHostKeys()) HostKey(key);
             int due = scripted ? (limit is { } l && framesRun >= l ? 0 : 1) : pacer.Due(interval);
-            for (int i = 0; i < due; i++)
+            for (int i = 0; i < due; i++) RunFrame(input);
+            // A scene loaded at the end of the last frame has not run its set-up yet: showing it now would
+            // show the values its file holds (a score of "2500") for one frame. Run its first frame first.
+            if (due > 0 && runtime.sceneAwaitingFirstFrame && (limit is null || framesRun < limit))
             {
-                long frame = framesRun + 1;
-                var raw = scripted ? options.script?.ForFrame(frame, runtime) ?? RawInput.None : input.ForFrame();
-                runtime.Frame(raw);
-                framesRun = frame;
+                RunFrame(input);
+                if (!scripted) pacer.RanAhead();
             }
             audio.Mirror(runtime.audio);
 
@@ -191,10 +193,18 @@ public sealed partial class WindowHost(Runtime runtime, WindowOptions options)
         return ExitOk;
     }
 
-    void HostKeys()
+    void RunFrame(InputSampler input)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.M)) runtime.audio.muted = !runtime.audio.muted;
+        long frame = framesRun + 1;
+        var raw = scripted ? options.script?.ForFrame(frame, runtime) ?? RawInput.None : input.ForFrame();
+        runtime.Frame(raw);
+        framesRun = frame;
+    }
+
+    void HostKey(Key key)
+    {
+        if (key == Key.F11) Raylib.ToggleBorderlessWindowed();
+        else if (key == Key.M) SoundSwitch.Toggle(runtime);
     }
 
     static int SaveScreenshot(string path)

@@ -58,8 +58,15 @@ public sealed class Runtime
         ReplaceScene(sceneName);
     }
 
+    /// <summary>
+    /// True from a scene's load until its first frame begins: its set-up steps have not run, so what it
+    /// shows is still what its file says. A host that draws should run a frame first.
+    /// </summary>
+    public bool sceneAwaitingFirstFrame { get; private set; }
+
     public void Frame(RawInput raw)
     {
+        sceneAwaitingFirstFrame = false;
         time.BeginFrame();
         input.Begin(raw, p => ui.HitTest(p) is not null);
         RunPosted();
@@ -118,6 +125,7 @@ public sealed class Runtime
         time.MarkSceneStart();
         scenes.source!.Build(next, name);
         next.AwakePending();
+        sceneAwaitingFirstFrame = true;
         // The scene's first frame then runs every Start before any other step.
     }
 

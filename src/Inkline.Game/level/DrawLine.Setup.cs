@@ -32,7 +32,7 @@ public sealed partial class DrawLine
 
         // 4. Score label.
         int saved = PlayerPrefs.GetInt("heartBreaks");
-        heartBreaks.text = saved == 0 ? "2500" : saved.ToString(CultureInfo.InvariantCulture);
+        heartBreaks.text = HeartBreaks.Shown(saved);
 
         // 5. Gravity.
         Physics2D.gravity = new Vector2(0, gravitySign * 9.8f);

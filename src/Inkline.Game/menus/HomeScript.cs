@@ -50,7 +50,7 @@ public sealed class HomeScript : Component
         }
 
         int score = PlayerPrefs.GetInt("heartBreaks");
-        heartBreaks.text = score == 0 ? "2500" : score.ToString(CultureInfo.InvariantCulture);
+        heartBreaks.text = HeartBreaks.Shown(score);
 
         homeAudioSource = GetComponent<AudioSource>();
         if (homeAudioSource is not null)

@@ -3,7 +3,10 @@ using Inkline.Engine;
 
 namespace Inkline.Game;
 
-/// <summary>The first screen: the logo fades in over 2.5 seconds, then the home screen opens.</summary>
+/// <summary>
+/// The first screen: the logo fades in over 2.5 seconds, then the home screen opens. A click, Space,
+/// Enter or Escape skips straight to the home screen.
+/// </summary>
 public sealed class Intro : Component
 {
     public Image logo = null!;
@@ -17,7 +20,16 @@ public sealed class Intro : Component
 
     const float FadeSeconds = 2.5f;
 
+    bool leaving;
+
     public override void Start() => StartCoroutine(Sequence());
+
+    public override void Update()
+    {
+        if (leaving) return;
+        if (Input.GetMouseButtonDown(0) || Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Escape))
+            CallHome();
+    }
 
     IEnumerator Sequence()
     {
@@ -40,5 +52,10 @@ public sealed class Intro : Component
     /// <summary>The logo stays; only the home screen follows.</summary>
     void FadeOut() => Invoke(nameof(CallHome), 0.5f);
 
-    void CallHome() => SceneManager.LoadScene(SceneNames.Home);
+    void CallHome()
+    {
+        if (leaving) return;
+        leaving = true;
+        SceneManager.LoadScene(SceneNames.Home);
+    }
 }

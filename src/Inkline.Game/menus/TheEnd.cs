@@ -1,4 +1,3 @@
-using System.Globalization;
 using Inkline.Engine;
 
 namespace Inkline.Game;
@@ -17,7 +16,7 @@ public sealed class TheEnd : Component
     public override void Start()
     {
         if (score is not null)
-            score.text = PlayerPrefs.GetInt("heartBreaks").ToString(CultureInfo.InvariantCulture);
+            score.text = HeartBreaks.Shown(PlayerPrefs.GetInt("heartBreaks"));
         if (GetComponent<AudioSource>() is { } source && music is not null)
         {
             source.clip = music;
