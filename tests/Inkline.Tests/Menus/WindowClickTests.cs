@@ -49,8 +49,8 @@ public class WindowClickTests
             float scale = MathF.Min(w / 540f, h / 960f);
             int x = (int)MathF.Round(w / 2f), y = (int)MathF.Round(h / 2f - 10 * scale);
 
-            // The intro has no controls: clicks there change nothing until the home screen is up, and the
-            // first click on its play button opens level 1, whose set-up is the first to write the store.
+            // A click skips the intro to the home screen, and the next click on its play button opens
+            // level 1, whose set-up is the first to write the store.
             clock.Restart();
             bool inLevel = false;
             while (!inLevel && clock.Elapsed < TimeSpan.FromSeconds(30))
@@ -63,7 +63,6 @@ public class WindowClickTests
                 inLevel = Saved(data.path, "didAdShowNow") == 1;
             }
             Assert.True(inLevel, "level 1 did not start within 30 seconds of clicking play");
-            Assert.InRange(clock.Elapsed.TotalSeconds, 2, 30);   // not before the intro had passed
             Assert.Equal(0, Saved(data.path, "currentLevel"));
         }
         finally

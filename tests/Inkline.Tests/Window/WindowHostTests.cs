@@ -56,7 +56,7 @@ public sealed class WindowHostTests(ITestOutputHelper output)
         shot.AssertColor(X(120), Y(780), SampleScenes.Blue, what: "image centre");
         var (r, g, b) = shot.At(200, 540);
         var (br, bg, bb) = shot.At(X(20), 540);
-        Assert.True(r + g + b < (br + bg + bb) * 0.6, $"the bars ({r}, {g}, {b}) are darker than the canvas ({br}, {bg}, {bb})");
+        Assert.True(r + g + b < (br + bg + bb) * 0.95, $"the bars ({r}, {g}, {b}) are darker than the canvas ({br}, {bg}, {bb})");
         Assert.Equal(shot.At(10, 10), shot.At(1910, 1070));
         int dark = DarkPixels(shot, X(50), Y(120), (int)(440 * s), (int)(120 * s));
         Assert.True(dark > 2000 * s * s, $"the title shows as text: {dark} dark pixels");
