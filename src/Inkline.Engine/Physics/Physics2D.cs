@@ -13,7 +13,7 @@ namespace Inkline.Engine;
 /// of objects however many fixtures touch; trigger stays are derived from the pairs still overlapping.
 /// World gravity is a global setting that outlives scene loads.
 /// </summary>
-public sealed class Physics2D
+public sealed partial class Physics2D
 {
     readonly Runtime runtime;
     World world;
@@ -163,6 +163,7 @@ public sealed class Physics2D
                 b.body.LinearVelocity += new AVec(gravityValue.X, gravityValue.Y) * (scale * dt);
         }
 
+        ApplySurfaceSpeeds();
         locked = true;
         try { world.Step(dt); }
         finally { locked = false; }

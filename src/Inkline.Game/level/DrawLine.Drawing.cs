@@ -29,8 +29,22 @@ public sealed partial class DrawLine
     void SmartPhoneDrawing()
     {
         if (gamePaused) return;
-        if (FirstTouch() is { } screen) TouchBranch(screen);
+        if (FirstTouch() is { } screen && !InkBlocked(screen)) TouchBranch(screen);
         else ReleaseBranch(finishMaterialFirst: false);
+    }
+
+    /// <summary>
+    /// Ink does not flow into a no-ink zone: over one the finger counts as lifted, so the stroke ends at its
+    /// last point outside and none begins inside. The way there is tested too, so a quick stroke cannot
+    /// jump across a narrow zone between two frames.
+    /// </summary>
+    bool InkBlocked(Vector2 screen)
+    {
+        if (gameObject.scene is not { } scene) return false;
+        var w = ToWorld(screen);
+        var p = new Vector2(w.X, w.Y);
+        var from = editing && fingerPositions.Count > 0 ? fingerPositions[^1] : p;
+        return NoInkZone.AnyBlocks(scene, from, p, StrokeCollider.DefaultWidth / 2);
     }
 
     /// <summary>Runs the touch step; kept for builds that choose between the two forms.</summary>
