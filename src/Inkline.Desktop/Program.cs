@@ -56,9 +56,12 @@ public static class Cli
 
     public static string DataDir(CommandLine cl) => cl.Get("data-dir") is { } d ? Path.GetFullPath(d) : GameBoot.DefaultDataDir();
 
+    /// <summary>The cache folder: inside the data folder given with --data-dir, else the system's.</summary>
+    public static string CacheDir(CommandLine cl) => cl.Get("data-dir") is { } d ? Path.Combine(Path.GetFullPath(d), "cache") : GameBoot.DefaultCacheDir();
+
     public static Runtime Boot(CommandLine cl, string? scene)
     {
-        var runtime = GameBoot.Create(DataDir(cl), report: Console.Error.WriteLine);
+        var runtime = GameBoot.Create(DataDir(cl), report: Console.Error.WriteLine, cacheDir: CacheDir(cl));
         var name = scene ?? (runtime.scenes.Exists(GameBoot.FirstScene) ? GameBoot.FirstScene : LevelScenes.First);
         if (!runtime.scenes.Exists(name))
             throw new UsageException($"there is no scene named '{name}' (scenes: {string.Join(", ", runtime.scenes.source!.Names)})");
@@ -72,6 +75,7 @@ public static class Cli
     {
         cl.Allow("scene", "data-dir");
         var runtime = Boot(cl, cl.Get("scene"));
+        GameBoot.UseSystemBrowser(runtime);
         StrokeRehearsal.Start(report: Console.Error.WriteLine);
         return new WindowHost(runtime, new WindowOptions(DataDir(cl))).Run();
     }

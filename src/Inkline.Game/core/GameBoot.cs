@@ -9,7 +9,8 @@ public static class GameBoot
     public const string FirstScene = SceneNames.Intro;
 
     /// <param name="adjust">Changes to the settings after the files are read (the command line's switches).</param>
-    public static Runtime Create(string dataDir, string? contentRoot = null, Action<string>? report = null, Func<PlatformSettings, PlatformSettings>? adjust = null)
+    /// <param name="cacheDir">Where made files such as the share image go; inside the data folder when not given.</param>
+    public static Runtime Create(string dataDir, string? contentRoot = null, Action<string>? report = null, Func<PlatformSettings, PlatformSettings>? adjust = null, string? cacheDir = null)
     {
         var prefs = new SqlitePrefs(dataDir, report);
         var resources = new Resources(SharedResources());
@@ -25,8 +26,10 @@ public static class GameBoot
         runtime.services.Set<IVideoAdService>(ads);
         runtime.services.Set<IPlacementAdService>(ads);
         runtime.services.Set<IGameServices>(new OfflineGameServices(runtime));
-        runtime.services.Set<IUrlOpener>(new SystemUrlOpener(runtime.log));
-        runtime.services.Set(new DataFolders(dataDir));
+        // Links are only recorded until a window host asks for the real browser (UseSystemBrowser).
+        runtime.services.Set<IUrlOpener>(new UrlOpener(runtime, new RecordingLinkLauncher(runtime.log)));
+        runtime.services.Set(new DataFolders(dataDir, cacheDir ?? Path.Combine(dataDir, "cache")));
+        runtime.audio.masterVolume = MasterVolume.Read(prefs);
         return runtime;
     }
 
@@ -40,6 +43,12 @@ public static class GameBoot
     }, LazyThreadSafetyMode.ExecutionAndPublication);
 
     static Resources SharedResources() => shared.Value;
+
+    /// <summary>Links open in the system's browser from now on (the window; never headless or in tests).</summary>
+    public static void UseSystemBrowser(Runtime runtime)
+    {
+        if (runtime.services.TryGet<IUrlOpener>() is UrlOpener opener) opener.launcher = new SystemLinkLauncher();
+    }
 
     /// <summary>Starts making the resources in the background, so they are ready when the first scene needs them.</summary>
     public static void Warm() => ThreadPool.QueueUserWorkItem(_ => _ = shared.Value);
@@ -68,10 +77,19 @@ public static class GameBoot
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         return Path.Combine(string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "share") : xdg, "inkline");
     }
+
+    /// <summary>Where the game's made files (the share image) go on this system.</summary>
+    public static string DefaultCacheDir()
+    {
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Inkline", "Cache");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsMacOS())
+            return Path.Combine(home, "Library", "Caches", "Inkline");
+        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        return Path.Combine(string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".cache") : xdg, "inkline");
+    }
 }
 
 /// <summary>The folders the game writes to: the store's, and the cache for files such as the share image.</summary>
-public sealed record DataFolders(string data)
-{
-    public string cache => Path.Combine(data, "cache");
-}
+public sealed record DataFolders(string data, string cache);

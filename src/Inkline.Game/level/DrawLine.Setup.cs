@@ -44,35 +44,10 @@ public sealed partial class DrawLine
         musicBtn.text = playThemeSong != 0 ? "MUSIC: OFF" : "MUSIC: ON";
 
         // 8. Pen skin.
-        var pen = PlayerPrefs.GetString("pencilSkin");
-        if (pen != "")
-        {
-            spriteR = pencil.GetComponent<SpriteRenderer>();
-            if (spriteR is not null) spriteR.sprite = Resources.Load<Sprite>("Pens/" + pen);
-            pencil.transform.localScale = new Vector3(0.3f, 0.3f, 1);
-        }
+        spriteR = Cosmetics.DressPencil(PlayerPrefs, Resources, pencil) ?? spriteR;
 
-        // 9. Ball trail.
-        var trail = PlayerPrefs.GetString("ballTrail");
-        if (trail != "")
-        {
-            var source = Resources.Load<GameObject>("Trails/" + trail)?.GetComponent<TrailRenderer>();
-            if (source is null) Debug.Log("No trail named " + trail);
-            else
-            {
-                foreach (var ball in new[] { pinkBallPrefab, blueBallPrefab })
-                    if (ball.GetComponent<TrailRenderer>() is { } tr) tr.colorGradient = source.colorGradient.Clone();
-            }
-        }
-
-        // 10. Ball skin: both balls wear the same one.
-        var skin = PlayerPrefs.GetString("ballSkin");
-        if (skin != "")
-        {
-            var sprite = Resources.Load<Sprite>("Ball Skins/" + skin);
-            foreach (var ball in new[] { pinkBallPrefab, blueBallPrefab })
-                if (ball.transform.Find("New Sprite")?.gameObject.GetComponent<SpriteRenderer>() is { } sr) sr.sprite = sprite;
-        }
+        // 9-10. Ball trail and skin: both balls wear the same ones.
+        Cosmetics.DressBalls(PlayerPrefs, Resources, Debug, pinkBallPrefab, blueBallPrefab);
 
         // 11. The blue ball waits in the handover levels that begin with it floating.
         if (currentLevel is 11 or 13 or 14 && blueBallPrefab.GetComponent<Rigidbody2D>() is { } blueBody)

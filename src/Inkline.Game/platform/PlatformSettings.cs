@@ -36,9 +36,9 @@ public sealed record PlatformSettings
     public string shopUrl { get; init; } = "https://shop.inkline.example";
     public string leaderboardId { get; init; } = "leaderboard_heart_breaks";
 
-    /// <summary>An absolute http or https address: the only kind the game fetches or hands to a browser.</summary>
-    public static bool IsWebAddress(string? text) =>
-        Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+    /// <summary>An absolute http or https address: the only kind the game fetches or hands to a browser.
+    /// It is the link opener's own test, so a setting the game accepts is one it will open.</summary>
+    public static bool IsWebAddress(string? text) => UrlOpener.IsWebAddress(text, out _);
 
     /// <summary>The name a mode has in the settings file and on the command line.</summary>
     public static string ModeName(AdMode mode) => mode.ToString().ToLowerInvariant();
