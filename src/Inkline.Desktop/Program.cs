@@ -52,6 +52,11 @@ public static class Cli
             Console.Error.WriteLine("inkline: " + e.Message);
             return 2;
         }
+        catch (StoreException e)
+        {
+            Console.Error.WriteLine("inkline: " + e.Message);
+            return e.exitCode;
+        }
     }
 
     public static string DataDir(CommandLine cl) => cl.Get("data-dir") is { } d ? Path.GetFullPath(d) : GameBoot.DefaultDataDir();

@@ -7,7 +7,8 @@ namespace Inkline.Engine;
 /// <see cref="Frame"/> once per 1/60 s of game time. A frame runs, in order: input; the fade; pending
 /// set-up steps; UI presses; the physics steps due (each: fixed steps, the step, contact events); frame
 /// steps; due delayed calls and routines; late steps; trails, particles, audio and visibility; removal
-/// of destroyed objects; and last, a requested scene load.
+/// of destroyed objects; a requested scene load; and last, the commit of the frame's store writes, so the
+/// writes of one event are stored together (a scene load commits the old scene's writes first).
 /// </summary>
 public sealed class Runtime
 {
@@ -91,6 +92,20 @@ public sealed class Runtime
         EndOfFrame(s);
         s.FlushDestroyed();
         scenes.ApplyPending();
+        CommitPrefs();
+    }
+
+    bool saveProblemShown;
+
+    /// <summary>Stores the writes made so far as one transaction. Hosts call it before they quit; frames
+    /// and scene loads call it themselves. A store that cannot be written is told to the player once per
+    /// run; the writes stay in memory and are tried again at the next write.</summary>
+    public void CommitPrefs()
+    {
+        if (prefs.Commit() is not { } problem) return;
+        if (saveProblemShown) return;
+        saveProblemShown = true;
+        toasts.Show(problem.toast, 3f);
     }
 
     void EndOfFrame(Scene s)
@@ -114,6 +129,7 @@ public sealed class Runtime
 
     internal void ReplaceScene(string name)
     {
+        CommitPrefs();
         current?.Unload();
         scheduler.Clear();
         physics.Reset();
@@ -182,7 +198,7 @@ public sealed class Runtime
         }
     }
 
-    void Report(Component c, string what, Exception e)
+    internal void Report(Component c, string what, Exception e)
     {
         var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
         var line = $"Error in {c.GetType().Name}.{what} on '{c.gameObject.name}': {inner.GetType().Name}: {inner.Message}";

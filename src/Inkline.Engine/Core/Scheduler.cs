@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Reflection;
+using System.Runtime.ExceptionServices;
 
 namespace Inkline.Engine;
 
@@ -106,8 +107,19 @@ public sealed class Scheduler
             if (next is null) break;
             calls.Remove(next);
             if (next.target.gameObject.destroyed) continue;
-            // Like an engine's delayed call, it runs even if the object was switched off meanwhile.
-            FindMethod(next.target.GetType(), next.method)!.Invoke(next.target, null);
+            // Like an engine's delayed call, it runs even if the object was switched off meanwhile. A failure
+            // is caught and logged as a frame step's is, so one handler never stops the game.
+            var method = FindMethod(next.target.GetType(), next.method)!;
+            if (runtime.rethrow)
+            {
+                try { method.Invoke(next.target, null); }
+                catch (TargetInvocationException e) when (e.InnerException is { } inner) { ExceptionDispatchInfo.Capture(inner).Throw(); }
+            }
+            else
+            {
+                try { method.Invoke(next.target, null); }
+                catch (Exception e) { runtime.Report(next.target, next.method, e); }
+            }
         }
 
         for (int i = 0; i < routines.Count; i++)
@@ -115,8 +127,15 @@ public sealed class Scheduler
             var co = routines[i];
             if (co.finished) continue;
             if (co.owner.gameObject.destroyed || !co.owner.gameObject.activeInHierarchy) { co.stopped = true; continue; }
-            if (!Ready(co)) continue;
-            Advance(co);
+            bool ready;
+            try { ready = Ready(co); }
+            catch (Exception e) when (!runtime.rethrow)
+            {
+                co.stopped = true;
+                runtime.Report(co.owner, RoutineName(co), e);
+                continue;
+            }
+            if (ready) Advance(co);
         }
         routines.RemoveAll(r => r.finished);
     }
@@ -131,6 +150,29 @@ public sealed class Scheduler
     };
 
     void Advance(Coroutine co)
+    {
+        if (runtime.rethrow) { Step(co); return; }
+        try
+        {
+            Step(co);
+        }
+        catch (Exception e)
+        {
+            // A routine that throws ends there, and is reported as a failed frame step is.
+            co.stopped = true;
+            runtime.Report(co.owner, RoutineName(co), e);
+        }
+    }
+
+    static string RoutineName(Coroutine co)
+    {
+        // Compiler-made iterators are called <Name>d__N.
+        var name = co.stack.Count > 0 ? co.stack.Peek().GetType().Name : "routine";
+        int a = name.IndexOf('<'), b = name.IndexOf('>');
+        return a >= 0 && b > a + 1 ? name[(a + 1)..b] : name;
+    }
+
+    void Step(Coroutine co)
     {
         co.waitingOn = null;
         while (co.stack.Count > 0 && !co.stopped)

@@ -126,7 +126,7 @@ public sealed partial class Celebration : Component
     {
         StopAudio();
         int saved = PlayerPrefs.GetInt("currentLevel");
-        PlayerPrefs.SetInt("heartBreaks", PlayerPrefs.GetInt("heartBreaks") + HeartBreaksFor(PlayerPrefs.GetInt("numberOfStars")));
+        PlayerPrefs.AddInt("heartBreaks", HeartBreaksFor(PlayerPrefs.GetInt("numberOfStars")));
         LevelFlow.Open(SceneManager, saved);
     }
 

@@ -76,4 +76,44 @@ public class ClockAndSchedulerTests
         // Game time runs on across the load.
         Assert.Equal(176 / 60f, f.runtime.time.time, 3);
     }
+
+    sealed class Faulty : Component
+    {
+        public int updates, afterFailures;
+        public override void Update() => updates++;
+        void Win() => throw new IOException("disk went away");
+        void Fine() => afterFailures++;
+        public System.Collections.IEnumerator Advance()
+        {
+            yield return null;
+            throw new InvalidOperationException("routine broke");
+        }
+        public System.Collections.IEnumerator Waiting()
+        {
+            yield return new WaitUntil(() => updates > 3 ? throw new ArgumentException("condition broke") : false);
+        }
+    }
+
+    [Fact]
+    public void A_failing_delayed_call_or_routine_is_logged_like_a_frame_step_and_the_game_goes_on()
+    {
+        using var f = new EngineFixture();
+        Faulty? c = null;
+        f.scenes.Add("A", s => c = s.CreateObject("Controller").AddComponent<Faulty>());
+        f.runtime.rethrow = false;
+        f.runtime.Start("A");
+        f.Frames(1);
+        c!.Invoke("Win", 0.1f);
+        c.Invoke("Fine", 0.2f);
+        c.StartCoroutine(c.Advance());
+        c.StartCoroutine(c.Waiting());
+        f.Frames(30);
+        Assert.Equal(31, c.updates);
+        Assert.Equal(1, c.afterFailures);
+        Assert.Equal(0, f.runtime.scheduler.runningRoutines);
+        Assert.Contains("Error in Faulty.Win on 'Controller': IOException: disk went away", f.runtime.log.Lines);
+        Assert.Contains("Error in Faulty.Advance on 'Controller': InvalidOperationException: routine broke", f.runtime.log.Lines);
+        Assert.Contains("Error in Faulty.Waiting on 'Controller': ArgumentException: condition broke", f.runtime.log.Lines);
+        Assert.Equal(3, f.runtime.Errors.Count);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Inkline.Engine;
+using Microsoft.Data.Sqlite;
 
 namespace Inkline.Tests;
 
@@ -23,8 +24,17 @@ public class WindowClickTests
 
     static int Saved(string dataDir, string key)
     {
-        using var prefs = new SqlitePrefs(dataDir);
-        return prefs.GetInt(key);
+        // The running game holds the folder; read its committed values beside it, as another program would.
+        var file = Path.Combine(dataDir, SqlitePrefs.FileName);
+        if (!File.Exists(file)) return 0;
+        using var c = new SqliteConnection($"Data Source={file};Mode=ReadOnly;Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT value FROM prefs WHERE key = $k AND kind = 'int'";
+        cmd.Parameters.AddWithValue("$k", key);
+        try { return cmd.ExecuteScalar() is long v ? (int)v : 0; }
+        catch (SqliteException) { return 0; } // the table is not made yet
+
     }
 
     [ClickFact]
