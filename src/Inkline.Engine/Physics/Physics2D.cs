@@ -66,6 +66,7 @@ public sealed partial class Physics2D
         pairs.Clear();
         events.Clear();
         deferred.Clear();
+        ResetJoints();
     }
 
     internal void Register(GameObject go) => pending.Add(go);
@@ -133,6 +134,7 @@ public sealed partial class Physics2D
             if (!go.destroyed && (go.GetComponent<Collider2D>() is not null || go.GetComponent<Rigidbody2D>() is not null))
                 EnsureBody(go);
         pending.Clear();
+        MakePendingJoints();
 
         foreach (var b in bodies.Values)
         {

@@ -67,6 +67,8 @@ static class ArtCatalogue
         yield return E(ResourcePaths.Heart, () => PropArt.Heart(ResourcePaths.Heart));
         yield return E(ResourcePaths.Saw, () => PropArt.Saw(ResourcePaths.Saw));
         yield return E(ResourcePaths.SpikeBar, () => PropArt.SpikeBar(ResourcePaths.SpikeBar));
+        yield return E(ResourcePaths.Pivot, () => PropArt.Pivot(ResourcePaths.Pivot));
+        yield return E(ResourcePaths.SpringCoil, () => PropArt.SpringCoil(ResourcePaths.SpringCoil));
         yield return PropArt.WheelEntry(ResourcePaths.Wheel);
         yield return E(ResourcePaths.WheelNeedle, () => PropArt.Needle(ResourcePaths.WheelNeedle));
         yield return E(ResourcePaths.JoystickBase, () => PropArt.JoystickBase(ResourcePaths.JoystickBase));

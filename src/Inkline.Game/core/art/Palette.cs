@@ -58,6 +58,8 @@ public static class Palette
     public static readonly Color Wall = Color.FromHex("#4A4563");
     /// <summary>The lit top edge of walls and platforms (draw a thin band along their upper side).</summary>
     public static readonly Color WallHighlight = Color.FromHex("#6F6992");
+    /// <summary>A see-saw's plank: warm wood, so a part that moves reads apart from the still walls.</summary>
+    public static readonly Color Plank = Color.FromHex("#C98B4F");
     /// <summary>Outline of walls and platforms.</summary>
     public static readonly Color WallOutline = Ink;
     /// <summary>Movable or dynamic bodies (boxes, planks that start to fall): a warm wood tone.</summary>

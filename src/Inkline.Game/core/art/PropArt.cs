@@ -144,6 +144,39 @@ static class PropArt
         return p.ToSprite(name, 256);
     }
 
+    /// <summary>Height of the see-saw's stand in world units; its apex is the hinge.</summary>
+    public const float PivotHeight = 0.5f;
+
+    /// <summary>A see-saw's stand: a wall-coloured wedge with a steel bolt at its apex.</summary>
+    public static Sprite Pivot(string name)
+    {
+        var p = new Painter(192, 160);
+        var wedge = Shape.Polygon([new(96, 14), new(170, 150), new(22, 150)]).Grow(6);
+        p.Shadow(wedge, Palette.Shadow, 8, 0, 4);
+        p.Fill(wedge, Paint.Linear(0, 10, 0, 156, Palette.WallHighlight, Palette.Wall));
+        Hatch(p, wedge.Intersect(Shape.Rect(0, 96, 192, 64)), 150, 10, 2.2f, 45, Palette.Ink.A(0.25f));
+        InkOutline(p, wedge, 6, 151);
+        var bolt = Shape.Circle(96, 26, 17);
+        p.Fill(bolt, Paint.Radial(90, 20, 24, Hx("#F4F6FA"), Palette.SteelDark));
+        InkOutline(p, bolt, 4, 152);
+        p.Fill(Shape.Line(88, 26, 104, 26, 4).Rotate(40, 96, 26), Palette.Ink.A(0.7f));
+        return p.ToSprite(name, 160f / PivotHeight);
+    }
+
+    /// <summary>A spring pad's coil: a steel zigzag between two end loops, drawn to be stretched.</summary>
+    public static Sprite SpringCoil(string name)
+    {
+        var p = new Painter(256, 128);
+        var pts = new List<Vector2> { new(128, 120) };
+        for (int i = 0; i < 6; i++) pts.Add(new(i % 2 == 0 ? 28 : 228, 110 - i * 18.4f));
+        pts.Add(new(128, 8));
+        var coil = Shape.Polyline(pts, 13);
+        p.Fill(coil.Grow(4), Palette.Ink);
+        p.Fill(coil, Paint.Linear(0, 0, 256, 0, new Gradient(new(0, Palette.SteelDark), new(0.45f, Hx("#F4F6FA")), new(1, Palette.SteelDark))));
+        p.Fill(Shape.Polyline(pts, 3).Translate(-2, -2), Color.white.A(0.5f));
+        return p.ToSprite(name, 256);
+    }
+
     /// <summary>The prize wheel: eight coloured sectors with a prize symbol each, a bulb rim and a hub.</summary>
     /// <summary>The wheel's catalogue entry: made in four strips at once.</summary>
     public static GameResources.Entry WheelEntry(string path) =>

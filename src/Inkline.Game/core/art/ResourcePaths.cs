@@ -72,6 +72,10 @@ public static class ResourcePaths
     public const string Saw = "Sprites/Saw";
     /// <summary>A rotating bar with spikes, 2 × 0.5 units (turns about its centre).</summary>
     public const string SpikeBar = "Sprites/SpikeBar";
+    /// <summary>A see-saw's stand: a wedge 0.6 × 0.5 units with the hinge bolt at its apex.</summary>
+    public const string Pivot = "Sprites/Pivot";
+    /// <summary>A spring pad's coil, 1 × 0.5 units; the pad stretches it to its width and squeezes it.</summary>
+    public const string SpringCoil = "Sprites/SpringCoil";
     /// <summary>The default pencil: shown at local scale 0.3 its tip lies at (−0.4, −0.6) from its
     /// position, which is where the level puts the finger (the pencil follows at +0.4, +0.6).</summary>
     public const string Pencil = "Sprites/Pencil";
