@@ -34,6 +34,17 @@ public class MechanismTests
     }
 
     [Fact]
+    public void A_see_saw_placed_tipped_starts_there_and_tips_the_other_way_as_far_as_the_same_limit()
+    {
+        using var g = Start(StillBalls[0], Place("blue", new(0.9f, 0.6f)), Prop("seesaw", new(0, 0), "SeeSaw", "\"length\": 2.4, \"maxTilt\": 20", rotation: 20));
+        var saw = g.Object("seesaw").GetComponent<SeeSaw>()!;
+        g.Play(1);
+        Assert.Equal(20, saw.tilt, 0.5f);
+        g.Play(120);
+        Assert.InRange(saw.tilt, -22.5f, -18);
+    }
+
+    [Fact]
     public void A_stroke_drawn_on_one_end_tips_the_see_saw_and_a_level_without_weight_leaves_it_level()
     {
         using var g = Start(StillBalls[0], StillBalls[1], Prop("seesaw", new(0, -1), "SeeSaw", "\"length\": 2.4"));

@@ -14,7 +14,7 @@ public sealed class SeeSaw : Component
     /// <summary>Length of the plank in world units.</summary>
     public float length = 2.4f;
     public float thickness = 0.16f;
-    /// <summary>How far the plank may turn each way from where it was placed, in degrees.</summary>
+    /// <summary>How far the plank may turn each way from level, in degrees; it may be placed tipped within them.</summary>
     public float maxTilt = 28;
     /// <summary>Grams of the plank per unit of area; a light plank tips under a ball, a heavy one barely.</summary>
     public float density = 1;
@@ -42,9 +42,11 @@ public sealed class SeeSaw : Component
             look.sortingOrder = 3;
         }
         var hinge = gameObject.GetComponent<HingeJoint2D>() ?? gameObject.AddComponent<HingeJoint2D>();
+        // The limits are about the level: a plank placed tipped (its rotation) starts there and may swing to the other side.
+        float placed = transform.rotationZ;
         hinge.useLimits = maxTilt > 0;
-        hinge.lowerAngle = -maxTilt;
-        hinge.upperAngle = maxTilt;
+        hinge.lowerAngle = -maxTilt - placed;
+        hinge.upperAngle = maxTilt - placed;
 
         if (gameObject.scene is { } scene)
         {
@@ -58,6 +60,6 @@ public sealed class SeeSaw : Component
         }
     }
 
-    /// <summary>How far the plank has tipped from where it was placed, in degrees (counter-clockwise positive).</summary>
-    public float tilt => GetComponent<HingeJoint2D>()?.jointAngle ?? 0;
+    /// <summary>How far the plank is tipped from level, in degrees (counter-clockwise positive).</summary>
+    public float tilt => transform.rotationZ;
 }
