@@ -232,7 +232,7 @@ static class Shapes
     }
 }
 
-/// <summary>A content folder with the shipped scenes and template plus the bench's own walled level.</summary>
+/// <summary>A content folder with the shipped scenes, templates and pieces plus the bench's own walled level.</summary>
 sealed class BenchContent : IDisposable
 {
     readonly string root = Directory.CreateTempSubdirectory("inkline-bench-").FullName;
@@ -241,7 +241,7 @@ sealed class BenchContent : IDisposable
     public BenchContent()
     {
         var shipped = GameBoot.FindContent();
-        foreach (var dir in new[] { "scenes", "templates" })
+        foreach (var dir in new[] { "scenes", "templates", "pieces" })
         {
             Directory.CreateDirectory(Path.Combine(root, dir));
             foreach (var f in Directory.GetFiles(Path.Combine(shipped, dir), "*.json"))

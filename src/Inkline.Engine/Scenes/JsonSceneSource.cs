@@ -48,80 +48,385 @@ public sealed class JsonSceneSource : ISceneSource
     public bool Contains(string name) => name is not null && files.ContainsKey(name);
     public IReadOnlyDictionary<string, Type> ComponentTypes => types;
 
-    /// <summary>Parses and merges a scene's data without building it, for checks.</summary>
-    public JsonObject Data(string name) => Load(files[name]);
+    /// <summary>Parses and merges a scene's data without building it, for checks: pieces put in, repeats made.</summary>
+    public JsonObject Data(string name) => Expanded(files[name]);
 
     public void Build(Scene scene, string name)
     {
         var file = files[name];
-        new Builder(this, scene, Rel(file)).Build(Load(file));
+        new Builder(this, scene, Rel(file)).Build(Expanded(file));
     }
 
     string Rel(string file) => Path.GetRelativePath(Path.GetDirectoryName(root.TrimEnd('/', '\\')) ?? root, file);
 
-    JsonObject Load(string file)
+    static readonly JsonDocumentOptions documentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    JsonObject Expanded(string file)
     {
-        JsonObject doc;
+        var doc = Load(file, []);
+        var where = Rel(file);
+        var objects = doc["objects"] as JsonArray ?? throw new SceneDataException(where, "objects", "a scene needs an \"objects\" list");
+        ExpandRepeats(objects, where, "objects");
+        return doc;
+    }
+
+    JsonObject Parse(string file, string what)
+    {
+        string text;
         try
         {
-            doc = JsonNode.Parse(File.ReadAllText(file), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) as JsonObject
-                ?? throw new SceneDataException(Rel(file), "top", "a scene is a JSON object");
+            text = File.ReadAllText(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SceneDataException(Rel(file), "file", $"cannot read the {what}: {e.Message}");
+        }
+        try
+        {
+            return JsonNode.Parse(text, documentOptions: documentOptions) as JsonObject
+                ?? throw new SceneDataException(Rel(file), "top", $"a {what} is a JSON object");
         }
         catch (JsonException e)
         {
             throw new SceneDataException(Rel(file), $"line {e.LineNumber + 1}", e.Message);
         }
-        if (doc["template"] is JsonValue tv && tv.TryGetValue(out string? template))
+    }
+
+    /// <summary>
+    /// A scene or template file with its pieces put in and its template merged under it. <paramref name="chain"/>
+    /// holds the files being read on the way here, so a file that comes back to itself is an error, not a loop.
+    /// </summary>
+    JsonObject Load(string file, List<string> chain)
+    {
+        var rel = Rel(file);
+        Enter(chain, file, rel);
+        var doc = Parse(file, "scene");
+        var objects = ObjectList(doc, rel);
+        ExpandPieces(objects, rel, "objects", chain);
+        if (doc["template"] is { } tnode)
         {
+            if (tnode is not JsonValue tv || !tv.TryGetValue(out string? template))
+                throw new SceneDataException(rel, "template", "the template is given by its name, a string");
             var tfile = Path.Combine(root, "templates", template + ".json");
-            if (!File.Exists(tfile)) throw new SceneDataException(Rel(file), "template", $"no template '{template}' in {Path.Combine(root, "templates")}");
-            var baseDoc = Load(tfile);
-            var merged = (JsonArray)(baseDoc["objects"] ?? new JsonArray()).DeepClone();
-            MergeObjects(merged, doc["objects"] as JsonArray ?? [], Rel(file));
-            doc = new JsonObject { ["objects"] = merged };
+            if (!File.Exists(tfile)) throw new SceneDataException(rel, "template", $"no template '{template}' in {Path.Combine(root, "templates")}");
+            var baseDoc = Load(tfile, chain);
+            var merged = (JsonArray)baseDoc["objects"]!.DeepClone();
+            MergeObjects(merged, objects, rel);
+            doc["objects"] = merged;
         }
+        chain.RemoveAt(chain.Count - 1);
         return doc;
     }
+
+    void Enter(List<string> chain, string file, string rel)
+    {
+        var full = Path.GetFullPath(file);
+        if (chain.Contains(full))
+        {
+            var loop = chain.SkipWhile(f => f != full).Append(full).Select(Rel);
+            throw new SceneDataException(rel, "template", $"includes itself ({string.Join(" > ", loop)})");
+        }
+        chain.Add(full);
+    }
+
+    static JsonArray ObjectList(JsonObject doc, string file)
+    {
+        var node = doc["objects"];
+        if (node is null && doc["template"] is null) throw new SceneDataException(file, "objects", "a scene needs an \"objects\" list");
+        if (node is null) doc["objects"] = node = new JsonArray();
+        return node as JsonArray ?? throw new SceneDataException(file, "objects", $"\"objects\" is a list of objects, not {Describe(node)}");
+    }
+
+    static string Describe(JsonNode? v)
+    {
+        var s = v is null ? "null" : v.ToJsonString();
+        return s.Length > 40 ? s[..37] + "..." : s;
+    }
+
+    // ----- pieces -----
+
+    /// <summary>
+    /// Puts in every <c>{"piece": NAME, ...}</c> entry of a list (and of the children below it): the objects of
+    /// <c>pieces/NAME.json</c> with the entry's parameters filled in. A piece of one object takes the entry's
+    /// other keys as a patch of that object; any piece takes <c>"patch": [...]</c>, patches by id.
+    /// </summary>
+    void ExpandPieces(JsonArray list, string file, string where, List<string> chain)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not JsonObject o) continue;
+            var at = $"{where}[{i}]{IdNote(o)}";
+            if (o["children"] is JsonArray kids) ExpandPieces(kids, file, $"{at} > children", chain);
+            if (!o.ContainsKey("piece")) continue;
+            var made = Piece(o, file, at, chain);
+            list.RemoveAt(i);
+            foreach (var m in made) list.Insert(i++, m);
+            i--;
+        }
+    }
+
+    static string IdNote(JsonObject o) => o["id"] is JsonValue v && v.TryGetValue(out string? id) ? $" '{id}'" : "";
+
+    List<JsonNode> Piece(JsonObject entry, string file, string where, List<string> chain)
+    {
+        if (entry["piece"] is not JsonValue pv || !pv.TryGetValue(out string? name) || name.Length == 0)
+            throw new SceneDataException(file, $"{where} > piece", "a piece is named by a string");
+        var pfile = Path.Combine(root, "pieces", name + ".json");
+        if (!File.Exists(pfile)) throw new SceneDataException(file, $"{where} > piece", $"no piece '{name}' in {Path.Combine(root, "pieces")}");
+        var prel = Rel(pfile);
+        Enter(chain, pfile, prel);
+        var piece = Parse(pfile, "piece");
+        var objects = ObjectList(piece, prel);
+        if (piece["template"] is not null) throw new SceneDataException(prel, "template", "a piece stands on no template; use \"piece\" entries in its objects");
+
+        // The parameters: each declared one is taken from the entry or its default. A default of
+        // {"required": true} makes the entry give it; a default of null leaves out what it would fill.
+        var values = new Dictionary<string, JsonNode?>(StringComparer.Ordinal);
+        var declared = piece["params"] switch
+        {
+            null => [],
+            JsonObject p => p,
+            var other => throw new SceneDataException(prel, "params", $"params are an object of name: default, not {Describe(other)}"),
+        };
+        foreach (var (pname, def) in declared)
+        {
+            if (pname is "piece" or "patch" or "each" or "index") throw new SceneDataException(prel, $"params > {pname}", "this name is taken by the scene format");
+            if (entry.ContainsKey(pname)) values[pname] = entry[pname]?.DeepClone();
+            else if (def is JsonObject { Count: 1 } req && req["required"] is JsonValue rv && rv.TryGetValue(out bool r) && r)
+                throw new SceneDataException(file, where, $"piece '{name}' needs '{pname}'");
+        }
+        // Defaults may be worked out from the given values (a wall's corner from its size), in the order declared.
+        foreach (var (pname, def) in declared)
+            if (!values.ContainsKey(pname)) values[pname] = Substitute(def?.DeepClone(), values, prel, $"params > {pname}");
+
+        ExpandPieces(objects, prel, "objects", chain);
+        var made = new List<JsonNode>();
+        for (int i = 0; i < objects.Count; i++)
+            made.Add(Substitute(objects[i]?.DeepClone(), values, prel, $"objects[{i}]") ?? throw new SceneDataException(prel, $"objects[{i}]", "an object must be a JSON object"));
+        chain.RemoveAt(chain.Count - 1);
+
+        var patch = new JsonObject();
+        foreach (var (key, value) in entry)
+            if (key is not "piece" and not "patch" && !declared.ContainsKey(key)) patch[key] = value?.DeepClone();
+        if (patch.Count > 0)
+        {
+            if (made.Count != 1)
+                throw new SceneDataException(file, where, $"piece '{name}' has {made.Count} objects; change them with \"patch\": [...] by id (unknown key '{patch.First().Key}')");
+            PatchOne((JsonObject)made[0], patch, file);
+        }
+        if (entry["patch"] is { } pn)
+        {
+            if (pn is not JsonArray patches) throw new SceneDataException(file, $"{where} > patch", "a patch is a list of objects changed by id");
+            var list = new JsonArray([.. made]);
+            MergeObjects(list, (JsonArray)patches.DeepClone(), file);
+            made = [.. list.Select(n => n!)];
+            list.Clear();
+        }
+        return made;
+    }
+
+    /// <summary>A piece's body with <c>{"param": name}</c> replaced by the value and the few sums worked out.</summary>
+    static JsonNode? Substitute(JsonNode? node, IReadOnlyDictionary<string, JsonNode?> values, string file, string where)
+    {
+        switch (node)
+        {
+            case JsonObject o when o.Count == 1 && o["param"] is JsonValue pv && pv.TryGetValue(out string? pname):
+                if (pname is "each" or "index") return o; // filled in by "repeat"
+                if (!values.TryGetValue(pname, out var given)) throw new SceneDataException(file, where, $"no parameter '{pname}' (declare it under \"params\")");
+                return given?.DeepClone();
+            case JsonObject o when o.Count == 1 && o.First() is var (op, arg) && op is "min" or "max" or "times" or "plus":
+                return Calculate(op, Substitute(arg?.DeepClone(), values, file, $"{where} > {op}"), file, where);
+            case JsonObject o:
+                foreach (var key in o.Select(kv => kv.Key).ToList())
+                {
+                    var v = Substitute(o[key], values, file, $"{where} > {key}");
+                    // A parameter left null leaves the value out, so the component keeps its own default.
+                    if (v is null && o[key] is JsonObject po && po.ContainsKey("param")) o.Remove(key);
+                    else if (!ReferenceEquals(v, o[key])) { o[key] = null; o[key] = v; }
+                }
+                return o;
+            case JsonArray a:
+                for (int i = 0; i < a.Count; i++)
+                {
+                    var v = Substitute(a[i], values, file, $"{where}[{i}]");
+                    if (!ReferenceEquals(v, a[i])) { a[i] = null; a[i] = v; }
+                }
+                return a;
+            default:
+                return node;
+        }
+    }
+
+    /// <summary>
+    /// The sums a piece may do with its parameters, in double precision and written back as a JSON number,
+    /// so a worked-out value is read exactly as the same number typed in a file: <c>min</c> and <c>max</c> of
+    /// numbers and the components of vectors; <c>times</c> and <c>plus</c> of numbers and vectors, component by component.
+    /// </summary>
+    static JsonNode Calculate(string op, JsonNode? arg, string file, string where)
+    {
+        if (arg is not JsonArray items || items.Count == 0) throw new SceneDataException(file, $"{where} > {op}", $"{op} takes a list of values");
+        var vals = items.Select((n, i) => n switch
+        {
+            JsonValue v when v.TryGetValue(out double d) => new[] { d },
+            JsonArray arr => [.. arr.Select((x, j) => x is JsonValue xv && xv.TryGetValue(out double e) ? e : throw new SceneDataException(file, $"{where} > {op}[{i}][{j}]", "expected a number"))],
+            _ => throw new SceneDataException(file, $"{where} > {op}[{i}]", $"expected a number or a list of numbers, not {Describe(n)}"),
+        }).ToList();
+        if (op is "min" or "max")
+        {
+            var all = vals.SelectMany(v => v);
+            return Number(op == "min" ? all.Min() : all.Max());
+        }
+        bool vector = items.Any(n => n is JsonArray);
+        int len = vals.Max(v => v.Length);
+        if (vals.Any(v => v.Length != 1 && v.Length != len)) throw new SceneDataException(file, $"{where} > {op}", "vectors of different lengths");
+        var result = new double[len];
+        for (int k = 0; k < len; k++)
+        {
+            double acc = op == "times" ? 1 : 0;
+            foreach (var v in vals) acc = op == "times" ? acc * v[v.Length == 1 ? 0 : k] : acc + v[v.Length == 1 ? 0 : k];
+            result[k] = acc;
+        }
+        return vector ? new JsonArray([.. result.Select(Number)]) : Number(result[0]);
+    }
+
+    static JsonNode Number(double d)
+    {
+        if (!double.IsFinite(d)) throw new OverflowException("a worked-out value is not a finite number");
+        return JsonNode.Parse(d.ToString("R", CultureInfo.InvariantCulture))!;
+    }
+
+    // ----- repeats -----
+
+    /// <summary>
+    /// Makes the copies of every <c>"repeat"</c> object: <c>"repeat": N</c> or a list, copy <c>i</c> with the id
+    /// <c>ID + i</c>, its position moved by <c>i</c> times <c>"step"</c>, and <c>{"param": "each"}</c> /
+    /// <c>{"param": "index"}</c> standing for the list's item and the number of the copy.
+    /// </summary>
+    static void ExpandRepeats(JsonArray list, string file, string where)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not JsonObject o) continue;
+            var at = $"{where}[{i}]{IdNote(o)}";
+            if (o["children"] is JsonArray kids) ExpandRepeats(kids, file, $"{at} > children");
+            if (!o.ContainsKey("repeat")) { if (o.ContainsKey("step")) throw new SceneDataException(file, $"{at} > step", "a step needs \"repeat\""); continue; }
+            var rep = o["repeat"];
+            List<JsonNode?> items;
+            if (rep is JsonValue rv && rv.TryGetValue(out int n) && n >= 0) items = [.. Enumerable.Repeat<JsonNode?>(null, n)];
+            else if (rep is JsonArray ra) items = [.. ra];
+            else throw new SceneDataException(file, $"{at} > repeat", $"repeat is a count (0 or more) or a list, not {Describe(rep)}");
+            double[] step = [0, 0, 0];
+            if (o["step"] is { } sn)
+            {
+                if (sn is not JsonArray sa || sa.Count is < 2 or > 3 || sa.Any(x => x is not JsonValue xv || !xv.TryGetValue(out double _)))
+                    throw new SceneDataException(file, $"{at} > step", "a step is [dx, dy] or [dx, dy, dz]");
+                for (int k = 0; k < sa.Count; k++) step[k] = sa[k]!.GetValue<double>();
+            }
+            var id = o["id"] is JsonValue iv && iv.TryGetValue(out string? s) ? s : null;
+            var copies = new List<JsonObject>();
+            for (int k = 0; k < items.Count; k++)
+            {
+                var copy = (JsonObject)o.DeepClone();
+                copy.Remove("repeat");
+                copy.Remove("step");
+                if (id is not null) copy["id"] = id + k.ToString(CultureInfo.InvariantCulture);
+                if (k > 0 && o.ContainsKey("step"))
+                {
+                    var pos = copy["position"] is JsonArray pa ? pa : new JsonArray(0, 0);
+                    var moved = new JsonArray();
+                    for (int c = 0; c < Math.Max(pos.Count, o["step"]!.AsArray().Count); c++)
+                    {
+                        double p0 = c < pos.Count && pos[c] is JsonValue pv && pv.TryGetValue(out double pd) ? pd
+                            : c < pos.Count ? throw new SceneDataException(file, $"{at} > position[{c}]", "expected a number") : 0;
+                        moved.Add(Number(p0 + k * step[c]));
+                    }
+                    copy["position"] = moved;
+                }
+                var each = new Dictionary<string, JsonNode?> { ["each"] = items[k]?.DeepClone(), ["index"] = Number(k) };
+                copies.Add((JsonObject)FillEach(copy, each)!);
+            }
+            list.RemoveAt(i);
+            foreach (var c in copies) list.Insert(i++, c);
+            i--;
+        }
+    }
+
+    static JsonNode? FillEach(JsonNode? node, Dictionary<string, JsonNode?> each)
+    {
+        switch (node)
+        {
+            case JsonObject o when o.Count == 1 && o["param"] is JsonValue pv && pv.TryGetValue(out string? pname) && each.TryGetValue(pname, out var item):
+                return item?.DeepClone();
+            case JsonObject o:
+                foreach (var key in o.Select(kv => kv.Key).ToList())
+                {
+                    var v = FillEach(o[key], each);
+                    if (!ReferenceEquals(v, o[key])) { o[key] = null; o[key] = v; }
+                }
+                return o;
+            case JsonArray a:
+                for (int i = 0; i < a.Count; i++)
+                {
+                    var v = FillEach(a[i], each);
+                    if (!ReferenceEquals(v, a[i])) { a[i] = null; a[i] = v; }
+                }
+                return a;
+            default:
+                return node;
+        }
+    }
+
+    // ----- merging -----
 
     static void MergeObjects(JsonArray target, JsonArray patches, string file)
     {
         foreach (var patchNode in patches)
         {
             if (patchNode is not JsonObject patch) throw new SceneDataException(file, "objects", "each object is a JSON object");
-            var id = patch["id"]?.GetValue<string>();
+            string? id = null;
+            if (patch["id"] is { } idNode && (idNode is not JsonValue idv || !idv.TryGetValue(out id)))
+                throw new SceneDataException(file, $"objects > id {Describe(idNode)}", "an id is a string");
+            bool remove = false;
+            if (patch["remove"] is { } rn && (rn is not JsonValue rv || !rv.TryGetValue(out remove)))
+                throw new SceneDataException(file, $"object '{id}' > remove", $"remove is true or false, not {Describe(rn)}");
             var existing = id is null ? null : FindById(target, id);
             if (existing is null)
             {
-                if (patch["remove"]?.GetValue<bool>() == true) throw new SceneDataException(file, $"object '{id}'", "nothing with this id to remove");
+                if (remove) throw new SceneDataException(file, $"object '{id}'", "nothing with this id to remove");
                 target.Add(patch.DeepClone());
                 continue;
             }
-            if (patch["remove"]?.GetValue<bool>() == true)
+            if (remove)
             {
                 existing.Parent!.AsArray().Remove(existing);
                 continue;
             }
-            foreach (var (key, value) in patch)
+            PatchOne(existing, patch, file);
+        }
+    }
+
+    static void PatchOne(JsonObject existing, JsonObject patch, string file)
+    {
+        foreach (var (key, value) in patch)
+        {
+            if (key == "components" && value is JsonObject comps)
             {
-                if (key == "components" && value is JsonObject comps)
+                var mine = existing["components"] as JsonObject ?? [];
+                existing["components"] = mine;
+                foreach (var (ctype, fields) in comps)
                 {
-                    var mine = existing["components"] as JsonObject ?? [];
-                    existing["components"] = mine;
-                    foreach (var (ctype, fields) in comps)
-                    {
-                        if (mine[ctype] is JsonObject cur && fields is JsonObject add)
-                            foreach (var (f, v) in add) cur[f] = v?.DeepClone();
-                        else mine[ctype] = fields?.DeepClone();
-                    }
+                    if (mine[ctype] is JsonObject cur && fields is JsonObject add)
+                        foreach (var (f, v) in add) cur[f] = v?.DeepClone();
+                    else mine[ctype] = fields?.DeepClone();
                 }
-                else if (key == "children" && value is JsonArray kids)
-                {
-                    var mine = existing["children"] as JsonArray ?? [];
-                    existing["children"] = mine;
-                    MergeObjects(mine, kids, file);
-                }
-                else existing[key] = value?.DeepClone();
             }
+            else if (key == "children" && value is JsonArray kids)
+            {
+                var mine = existing["children"] as JsonArray ?? [];
+                existing["children"] = mine;
+                MergeObjects(mine, kids, file);
+            }
+            else existing[key] = value?.DeepClone();
         }
     }
 

@@ -13,6 +13,9 @@ public sealed class LevelVerifierTests : IDisposable
         Directory.CreateDirectory(Path.Combine(content.path, "scenes"));
         Directory.CreateDirectory(Path.Combine(content.path, "templates"));
         File.Copy(Path.Combine(GameBoot.FindContent(), "templates", "level.json"), Path.Combine(content.path, "templates", "level.json"));
+        Directory.CreateDirectory(Path.Combine(content.path, "pieces"));
+        foreach (var f in Directory.GetFiles(Path.Combine(GameBoot.FindContent(), "pieces"), "*.json"))
+            File.Copy(f, Path.Combine(content.path, "pieces", Path.GetFileName(f)));
     }
 
     public void Dispose() => content.Dispose();

@@ -15,7 +15,8 @@ public sealed class TestGame : IDisposable
 
     /// <param name="scenes">Fixture scenes by name (JSON text); null plays the shipped content.</param>
     /// <param name="prefs">Store values to write before the game starts.</param>
-    public TestGame(IDictionary<string, string>? scenes = null, Action<IPrefs>? prefs = null, bool withTemplate = true)
+    /// <param name="pieces">Fixture pieces by name, beside the shipped ones.</param>
+    public TestGame(IDictionary<string, string>? scenes = null, Action<IPrefs>? prefs = null, bool withTemplate = true, IDictionary<string, string>? pieces = null)
     {
         string? root = null;
         if (scenes is not null)
@@ -27,6 +28,10 @@ public sealed class TestGame : IDisposable
             foreach (var (name, json) in scenes) File.WriteAllText(Path.Combine(root, "scenes", name + ".json"), json);
             if (withTemplate)
                 File.Copy(Path.Combine(GameBoot.FindContent(), "templates", "level.json"), Path.Combine(root, "templates", "level.json"));
+            var pieceDir = Directory.CreateDirectory(Path.Combine(root, "pieces")).FullName;
+            foreach (var f in Directory.GetFiles(Path.Combine(GameBoot.FindContent(), "pieces"), "*.json"))
+                File.Copy(f, Path.Combine(pieceDir, Path.GetFileName(f)));
+            foreach (var (name, json) in pieces ?? new Dictionary<string, string>()) File.WriteAllText(Path.Combine(pieceDir, name + ".json"), json);
         }
         if (prefs is not null)
         {
