@@ -9,7 +9,7 @@ public static class AssetCommands
     static int Sprites(CommandLine cl)
     {
         cl.Allow("out");
-        var dir = Path.GetFullPath(cl.Require("out"));
+        var dir = cl.OutputFolder("out") ?? throw new UsageException($"{cl.command} needs --out");
         var files = AssetExport.WriteSprites(dir);
         var sheet = Path.Combine(dir, "sprites.png");
         AssetExport.WriteSpriteSheet(sheet);
@@ -21,7 +21,7 @@ public static class AssetCommands
     static int Sounds(CommandLine cl)
     {
         cl.Allow("out");
-        var dir = Path.GetFullPath(cl.Require("out"));
+        var dir = cl.OutputFolder("out") ?? throw new UsageException($"{cl.command} needs --out");
         var files = AssetExport.WriteSounds(dir);
         Console.WriteLine($"{files.Count} sounds in {dir}");
         return 0;

@@ -43,8 +43,8 @@ public static class Cli
         }
         catch (UsageException e)
         {
-            Console.Error.WriteLine("inkline: " + e.Message);
-            Console.Error.WriteLine("try 'inkline --help'");
+            // One line: what is wrong, naming the argument or file.
+            Console.Error.WriteLine("inkline: " + e.Message + (e.Message.StartsWith("unknown command", StringComparison.Ordinal) ? "; try 'inkline --help'" : ""));
             return 2;
         }
         catch (Exception e) when (e is SceneDataException or FormatException or DirectoryNotFoundException)
@@ -57,12 +57,18 @@ public static class Cli
             Console.Error.WriteLine("inkline: " + e.Message);
             return e.exitCode;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A file that could not be written after all (the disk filled during the run).
+            Console.Error.WriteLine("inkline: " + e.Message);
+            return 1;
+        }
     }
 
-    public static string DataDir(CommandLine cl) => cl.Get("data-dir") is { } d ? Path.GetFullPath(d) : GameBoot.DefaultDataDir();
+    public static string DataDir(CommandLine cl) => cl.PathOf("data-dir") ?? GameBoot.DefaultDataDir();
 
     /// <summary>The cache folder: inside the data folder given with --data-dir, else the system's.</summary>
-    public static string CacheDir(CommandLine cl) => cl.Get("data-dir") is { } d ? Path.Combine(Path.GetFullPath(d), "cache") : GameBoot.DefaultCacheDir();
+    public static string CacheDir(CommandLine cl) => cl.PathOf("data-dir") is { } d ? Path.Combine(d, "cache") : GameBoot.DefaultCacheDir();
 
     public static Runtime Boot(CommandLine cl, string? scene)
     {
@@ -74,7 +80,7 @@ public static class Cli
         return runtime;
     }
 
-    public static InputScript? Script(CommandLine cl) => cl.Get("input") is { } f ? InputScript.Load(f) : null;
+    public static InputScript? Script(CommandLine cl) => cl.InputFile("input") is { } f ? InputScript.Load(f) : null;
 
     static int Play(CommandLine cl)
     {
@@ -91,10 +97,12 @@ public static class Cli
         var scene = cl.Require("scene");
         long frames = cl.Long("frames", 0) ?? throw new UsageException("headless needs --frames");
         var script = Script(cl);
+        var dumpFile = cl.OutputFile("dump");
         var runtime = Boot(cl, scene);
         runtime.log.LineWritten += Console.WriteLine;
         HeadlessHost.Run(runtime, frames, script);
-        if (cl.Get("dump") is { } dump) File.WriteAllText(dump, HeadlessHost.ToJson(HeadlessHost.Dump(runtime)));
+        runtime.CommitPrefs();
+        if (dumpFile is not null) File.WriteAllText(dumpFile, HeadlessHost.ToJson(HeadlessHost.Dump(runtime)));
         return 0;
     }
 
@@ -103,7 +111,7 @@ public static class Cli
         cl.Allow("scene", "frames", "out", "input", "data-dir", "size");
         var scene = cl.Require("scene");
         long frames = cl.Long("frames", 1) ?? throw new UsageException("screenshot needs --frames");
-        var output = Path.GetFullPath(cl.Require("out"));
+        var output = cl.OutputFile("out") ?? throw new UsageException("screenshot needs --out");
         var script = Script(cl) ?? new InputScript();
         (int, int)? size = null;
         if (cl.Get("size") is { } s)

@@ -10,10 +10,10 @@ public static class Shots
     static int Run(CommandLine cl)
     {
         cl.Allow("out", "size", "frames", "scenes", "data-dir");
-        var outDir = Path.GetFullPath(cl.Require("out"));
+        var outDir = cl.OutputFolder("out") ?? throw new UsageException("shots needs --out");
         Directory.CreateDirectory(outDir);
         long frames = cl.Long("frames", 1) ?? 90;
-        var dataDir = cl.Get("data-dir") is { } d ? Path.GetFullPath(d) : Directory.CreateTempSubdirectory("inkline-shots-").FullName;
+        var dataDir = cl.PathOf("data-dir") is { } d ? d : Directory.CreateTempSubdirectory("inkline-shots-").FullName;
         var content = GameBoot.FindContent();
         var names = cl.Get("scenes") is { } list
             ? list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)

@@ -17,13 +17,13 @@ public static class ContactSheet
     [CliCommand("contact-sheet", "contact-sheet --out FILE.png [LEVEL ...] [--columns N] [--frames N]   the first frame of every level in one picture")]
     static int Run(CommandLine cl)
     {
-        cl.Allow("out", "columns", "frames");
-        var output = Path.GetFullPath(cl.Require("out"));
+        cl.TakesPositional().Allow("out", "columns", "frames");
+        var output = cl.OutputFile("out") ?? throw new UsageException("contact-sheet needs --out");
         int columns = (int)(cl.Long("columns", 1) ?? 6);
         long frames = cl.Long("frames", 1) ?? 1;
         var content = GameBoot.FindContent();
         var shipped = LevelVerifier.ShippedLevels(content);
-        var levels = cl.positional.Count == 0 ? shipped : [.. cl.positional.Select(a => int.Parse(a, CultureInfo.InvariantCulture))];
+        var levels = cl.positional.Count == 0 ? shipped : [.. cl.positional.Select(a => int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && shipped.Contains(n) ? n : throw new UsageException($"'{a}' is not a shipped level's number"))];
 
         var work = Directory.CreateTempSubdirectory("inkline-sheet-");
         try

@@ -10,8 +10,8 @@ public static class VerifyCommand
     [CliCommand("verify", "verify [LEVEL ...] [--tries N] [--jobs N] [--content DIR] [--trace N [--seed S]]   replay each level's recorded solutions (all levels when none is named)")]
     static int Run(CommandLine cl)
     {
-        cl.Allow("tries", "jobs", "content", "trace", "seed");
-        var content = cl.Get("content") is { } c ? Path.GetFullPath(c) : GameBoot.FindContent();
+        cl.TakesPositional().Allow("tries", "jobs", "content", "trace", "seed");
+        var content = cl.PathOf("content") ?? GameBoot.FindContent();
         int tries = (int)(cl.Long("tries", 0) ?? LevelVerifier.DefaultTries);
         int? jobs = cl.Long("jobs", 1) is { } j ? (int)j : null;
         var shipped = LevelVerifier.ShippedLevels(content);

@@ -39,9 +39,23 @@ public sealed class InputScript
 
     public static InputScript Load(string path)
     {
+        string text;
         try
         {
-            return Parse(File.ReadAllText(path));
+            if (Directory.Exists(path)) throw new FormatException("is a folder, not an input file");
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new FormatException($"{path}: can't be read: {e.Message}", e);
+        }
+        catch (FormatException e)
+        {
+            throw new FormatException($"{path}: {e.Message}", e);
+        }
+        try
+        {
+            return Parse(text);
         }
         catch (FormatException e)
         {
@@ -49,43 +63,79 @@ public sealed class InputScript
         }
     }
 
+    static readonly Dictionary<string, string[]> Fields = new()
+    {
+        ["stroke"] = ["frame", "stroke"],
+        ["hold"] = ["frame", "hold", "frames"],
+        ["press"] = ["frame", "press"],
+        ["key"] = ["frame", "key"],
+        ["joystick"] = ["frame", "joystick", "frames"],
+    };
+
     public static InputScript Parse(string json)
     {
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }); }
         catch (JsonException e) { throw new FormatException($"not valid JSON: {e.Message}"); }
-        using var _ = doc;
+        using var owned = doc;
         var script = new InputScript();
-        if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("events", out var evs) || evs.ValueKind != JsonValueKind.Array)
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("events", out var evs) || evs.ValueKind != JsonValueKind.Array)
             throw new FormatException("an input file is {\"events\": [...]}");
+        foreach (var p in root.EnumerateObject())
+            if (p.Name != "events") throw new FormatException($"unknown field \"{p.Name}\" (an input file is {{\"events\": [...]}})");
         int i = 0;
         foreach (var e in evs.EnumerateArray())
         {
             string at = $"events[{i++}]";
-            if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("frame", out var fr) || !fr.TryGetInt64(out long frame) || frame < 1)
-                throw new FormatException($"{at}: every event needs a \"frame\" of 1 or more");
-            int Frames() => e.TryGetProperty("frames", out var k) && k.TryGetInt32(out int n) && n > 0 ? n : throw new FormatException($"{at}: \"frames\" must be a positive whole number");
-            if (e.TryGetProperty("stroke", out var st))
+            if (e.ValueKind != JsonValueKind.Object) throw new FormatException($"{at}: an event is an object such as {{\"frame\": 10, \"stroke\": [[0, 0], [1, 0]]}}");
+            if (!e.TryGetProperty("frame", out var fr) || fr.ValueKind != JsonValueKind.Number || !fr.TryGetInt64(out long frame) || frame < 1)
+                throw new FormatException($"{at}: \"frame\" must be a whole number of 1 or more");
+            var kinds = Fields.Keys.Where(k => e.TryGetProperty(k, out _)).ToList();
+            if (kinds.Count != 1)
+                throw new FormatException(kinds.Count == 0 ? $"{at}: expected one of stroke, hold, press, key, joystick" : $"{at}: one event is one of {string.Join(" or ", kinds)}, not both");
+            var kind = kinds[0];
+            foreach (var p in e.EnumerateObject())
+                if (!Fields[kind].Contains(p.Name)) throw new FormatException($"{at}: a {kind} event has no field \"{p.Name}\"");
+            var value = e.GetProperty(kind);
+            int Frames() => e.TryGetProperty("frames", out var k) && k.ValueKind == JsonValueKind.Number && k.TryGetInt32(out int n) && n > 0
+                ? n : throw new FormatException($"{at}: \"frames\" must be a positive whole number");
+            string Text() => value.ValueKind == JsonValueKind.String && value.GetString() is { Length: > 0 } t ? t : throw new FormatException($"{at}: \"{kind}\" must be a name");
+            switch (kind)
             {
-                var pts = st.ValueKind == JsonValueKind.Array ? st.EnumerateArray().Select(p => Point(p, at)).ToArray() : throw new FormatException($"{at}: \"stroke\" is a list of [x, y] points");
-                if (pts.Length == 0) throw new FormatException($"{at}: a stroke needs at least one point");
-                script.events.Add(new StrokeEvent(frame, pts));
+                case "stroke":
+                    var pts = value.ValueKind == JsonValueKind.Array ? value.EnumerateArray().Select(p => Point(p, at)).ToArray() : throw new FormatException($"{at}: \"stroke\" is a list of [x, y] points");
+                    if (pts.Length == 0) throw new FormatException($"{at}: a stroke needs at least one point");
+                    script.events.Add(new StrokeEvent(frame, pts));
+                    break;
+                case "hold": script.events.Add(new HoldEvent(frame, Point(value, at), Frames())); break;
+                case "press": script.events.Add(new PressEvent(frame, Text())); break;
+                case "key":
+                    var name = Text();
+                    // Names only: a number would parse as any enum value.
+                    script.events.Add(new KeyEvent(frame, !name.All(char.IsDigit) && Enum.TryParse<Key>(name, true, out var key) && key != Key.None
+                        ? key : throw new FormatException($"{at}: unknown key '{name}'")));
+                    break;
+                case "joystick":
+                    script.events.Add(new JoystickEvent(frame, Point(value, at), Frames()));
+                    break;
             }
-            else if (e.TryGetProperty("hold", out var h)) script.events.Add(new HoldEvent(frame, Point(h, at), Frames()));
-            else if (e.TryGetProperty("press", out var p) && p.ValueKind == JsonValueKind.String) script.events.Add(new PressEvent(frame, p.GetString()!));
-            else if (e.TryGetProperty("key", out var k) && k.ValueKind == JsonValueKind.String)
-                script.events.Add(new KeyEvent(frame, Enum.TryParse<Key>(k.GetString(), true, out var key) ? key : throw new FormatException($"{at}: unknown key '{k.GetString()}'")));
-            else if (e.TryGetProperty("joystick", out var j)) script.events.Add(new JoystickEvent(frame, Point(j, at), Frames()));
-            else throw new FormatException($"{at}: expected one of stroke, hold, press, key, joystick");
         }
         return script;
     }
+
+    /// <summary>How far from the origin a scripted point may lie: well beyond any level's view, short of
+    /// where float precision gives out.</summary>
+    public const float MaxCoordinate = 1000f;
 
     static Vector2 Point(JsonElement p, string at)
     {
         if (p.ValueKind == JsonValueKind.Array && p.GetArrayLength() == 2 && p[0].ValueKind == JsonValueKind.Number && p[1].ValueKind == JsonValueKind.Number && p[0].TryGetSingle(out float x) && p[1].TryGetSingle(out float y)
             && float.IsFinite(x) && float.IsFinite(y))
+        {
+            if (MathF.Abs(x) > MaxCoordinate || MathF.Abs(y) > MaxCoordinate) throw new FormatException($"{at}: a point lies within {MaxCoordinate} of the origin");
             return new Vector2(x, y);
+        }
         throw new FormatException($"{at}: a point is [x, y] with two numbers");
     }
 
