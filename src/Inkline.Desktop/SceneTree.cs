@@ -20,22 +20,34 @@ public static class SceneTree
     {
         cl.Allow("scene", "out", "content");
         var content = cl.Get("content") is { } c ? System.IO.Path.GetFullPath(c) : GameBoot.FindContent();
-        using var data = new TempData();
-        var runtime = GameBoot.Create(data.path, content);
-        var names = !cl.Has("scene") ? [.. runtime.scenes.source!.Names] : new List<string> { cl.Require("scene") };
-        foreach (var n in names)
-            if (!runtime.scenes.Exists(n)) throw new UsageException($"there is no scene named '{n}'");
+        var names = cl.Get("scene") is { } one ? [one] : Print(content, null).Split('\n', StringSplitOptions.RemoveEmptyEntries).ToList();
         if (!cl.Has("scene"))
         {
             var dir = System.IO.Path.GetFullPath(cl.Require("out"));
             Directory.CreateDirectory(dir);
-            foreach (var n in names)
-                File.WriteAllText(System.IO.Path.Combine(dir, n + ".txt"), Print(GameBoot.Create(data.path, content), n));
+            foreach (var n in names) File.WriteAllText(System.IO.Path.Combine(dir, n + ".txt"), Print(content, n));
             Console.WriteLine($"{names.Count} scenes in {dir}");
         }
-        else if (cl.Get("out") is { } o) File.WriteAllText(o, Print(runtime, names[0]));
-        else Console.Write(Print(runtime, names[0]));
+        else if (cl.Get("out") is { } o) File.WriteAllText(o, Print(content, names[0]));
+        else Console.Write(Print(content, names[0]));
         return 0;
+    }
+
+    /// <summary>A scene of <paramref name="content"/> printed from a fresh game on a throw-away store; with no scene, the scene names.</summary>
+    static string Print(string content, string? scene)
+    {
+        using var data = new TempData();
+        var runtime = GameBoot.Create(data.path, content);
+        try
+        {
+            if (scene is null) return string.Join("\n", runtime.scenes.source!.Names);
+            if (!runtime.scenes.Exists(scene)) throw new UsageException($"there is no scene named '{scene}'");
+            return Print(runtime, scene);
+        }
+        finally
+        {
+            (runtime.prefs as IDisposable)?.Dispose();
+        }
     }
 
     sealed class TempData : IDisposable
