@@ -7,7 +7,7 @@ namespace Inkline.Desktop;
 /// <summary>
 /// The player's input as the engine takes it, in screen points: the left mouse button is pointer 0,
 /// real touch points follow with ids from 1, the mouse position is always given (hover), keys held and
-/// pressed, and arrows or WASD as the stick. Sampled once per draw; when a draw runs several game
+/// pressed, and arrows or WASD, or else the first gamepad, as the stick. Sampled once per draw; when a draw runs several game
 /// frames, presses go to the first of them, and presses seen in a draw that runs none wait for the next.
 /// </summary>
 internal sealed class InputSampler
@@ -17,6 +17,7 @@ internal sealed class InputSampler
     readonly HashSet<Key> held = [];
     readonly List<(int id, Vector2 position)> pointers = [];
     Vector2 mouse;
+    Vector2? stick;
 
     public void Sample(Letterbox box)
     {
@@ -45,6 +46,8 @@ internal sealed class InputSampler
                 pendingPressed.Add(key);
                 if (key is Key.F11 or Key.M) hostPressed.Add(key);
             }
+
+        stick = StickInput.Combine(KeyMap.Joystick(held), Gamepad());
     }
 
     /// <summary>
@@ -59,10 +62,19 @@ internal sealed class InputSampler
         return keys;
     }
 
+    static Vector2? Gamepad()
+    {
+        if (!Raylib.IsGamepadAvailable(0)) return null;
+        var axes = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        return StickInput.Gamepad(axes,
+            Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp), Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown),
+            Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft), Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight));
+    }
+
     /// <summary>The input of the next game frame of this draw.</summary>
     public RawInput ForFrame()
     {
-        var raw = new RawInput { mouse = mouse, joystick = KeyMap.Joystick(held) };
+        var raw = new RawInput { mouse = mouse, joystick = stick };
         raw.pointers.AddRange(pointers);
         foreach (var k in held) raw.keysHeld.Add(k);
         foreach (var k in pendingPressed) raw.keysPressed.Add(k);

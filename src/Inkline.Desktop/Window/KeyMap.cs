@@ -38,7 +38,6 @@ internal static class KeyMap
         bool up = held.Contains(Key.Up) || held.Contains(Key.W);
         bool down = held.Contains(Key.Down) || held.Contains(Key.S);
         if (!(left || right || up || down)) return null;
-        var v = new Vector2((right ? 1 : 0) - (left ? 1 : 0), (up ? 1 : 0) - (down ? 1 : 0));
-        return v.LengthSquared() > 1 ? Vector2.Normalize(v) : v;
+        return StickInput.Directions(up, down, left, right);
     }
 }
