@@ -31,8 +31,9 @@ public sealed class HomeScript : Component
         if (PlayerPrefs.GetInt("playGames") == 0) AuthenticateUser();
 
         int dc = PlayerPrefs.GetInt("DCLevel");
-        dcText.text = (dc - 1).ToString(CultureInfo.InvariantCulture) + "/5";
-        if (dc == 6) openDC = false;
+        dcText.text = ChallengeFlow.Counter(PlayerPrefs);
+        // Past the last challenge every saved value means "all done", so the button never names a missing scene.
+        if (ChallengeFlow.SceneFor(dc) is null) openDC = false;
 
         if (PlayerPrefs.GetInt("showArrow") == 1)
         {
@@ -76,9 +77,12 @@ public sealed class HomeScript : Component
 
     public void OpenDailyChallenges()
     {
-        if (!openDC) return;
-        int dc = PlayerPrefs.GetInt("DCLevel");
-        Leave(dc is 0 or 1 ? SceneNames.DailyChallenge : SceneNames.DailyChallenge + dc.ToString(CultureInfo.InvariantCulture));
+        if (!openDC)
+        {
+            runtime.toasts.Show("All five daily challenges are done!", 2f);
+            return;
+        }
+        Leave(ChallengeFlow.SceneFor(PlayerPrefs.GetInt("DCLevel")) ?? SceneNames.DailyChallenge);
     }
 
     public void OpenVLStories()

@@ -27,7 +27,8 @@ public sealed class TestGame : IDisposable
             Directory.CreateDirectory(Path.Combine(root, "templates"));
             foreach (var (name, json) in scenes) File.WriteAllText(Path.Combine(root, "scenes", name + ".json"), json);
             if (withTemplate)
-                File.Copy(Path.Combine(GameBoot.FindContent(), "templates", "level.json"), Path.Combine(root, "templates", "level.json"));
+                foreach (var t in Directory.GetFiles(Path.Combine(GameBoot.FindContent(), "templates"), "*.json"))
+                    File.Copy(t, Path.Combine(root, "templates", Path.GetFileName(t)));
             var pieceDir = Directory.CreateDirectory(Path.Combine(root, "pieces")).FullName;
             foreach (var f in Directory.GetFiles(Path.Combine(GameBoot.FindContent(), "pieces"), "*.json"))
                 File.Copy(f, Path.Combine(pieceDir, Path.GetFileName(f)));
