@@ -7,7 +7,7 @@ namespace Inkline.Desktop.Verify;
 /// <summary>The <c>verify</c> command: proves the levels by replaying their recorded solutions.</summary>
 public static class VerifyCommand
 {
-    [CliCommand("verify", "verify [LEVEL ...] [--tries N] [--jobs N] [--content DIR] [--trace N [--seed S]]   replay each level's recorded solutions (all levels when none is named)")]
+    [CliCommand("verify", "verify [LEVEL | DC ...] [--tries N] [--jobs N] [--content DIR] [--trace N [--seed S]]   replay each level's and daily challenge's recorded solutions (all when none is named)")]
     static int Run(CommandLine cl)
     {
         cl.TakesPositional().Allow("tries", "jobs", "content", "trace", "seed");
@@ -15,19 +15,28 @@ public static class VerifyCommand
         int tries = (int)(cl.Long("tries", 0) ?? LevelVerifier.DefaultTries);
         int? jobs = cl.Long("jobs", 1) is { } j ? (int)j : null;
         var shipped = LevelVerifier.ShippedLevels(content);
-        var levels = cl.positional.Count == 0 ? shipped : cl.positional.Select(a => ParseLevel(a, shipped)).ToList();
+        // Daily challenges go by their scene names ("DC", "DC2" ...), levels by number or scene name.
+        var named = cl.positional.Where(a => !ChallengeVerifier.IsChallenge(a)).ToList();
+        var challenges = cl.positional.Count == 0 ? ChallengeVerifier.Shipped(content) : cl.positional.Where(ChallengeVerifier.IsChallenge).Distinct().ToList();
+        var levels = cl.positional.Count == 0 ? shipped : named.Select(a => ParseLevel(a, shipped)).ToList();
+        foreach (var dc in challenges)
+            if (!File.Exists(ChallengeVerifier.SceneFile(content, dc))) throw new UsageException($"challenge {dc} has no scene file ({dc}.json)");
 
-        if (cl.Long("trace", 1) is { } every) return Trace(content, levels, (int)every, (int?)cl.Long("seed", 1));
+        if (cl.Long("trace", 1) is { } every)
+            return Trace(content, levels, (int)every, (int?)cl.Long("seed", 1)) | ChallengeTrace.Run(content, challenges, (int)every, (int?)cl.Long("seed", 1));
 
         var clock = Stopwatch.StartNew();
         var reports = LevelVerifier.CheckAll(content, levels, tries, jobs);
         foreach (var r in reports) Console.WriteLine(LevelVerifier.Format(r));
-        int failed = reports.Count(r => !r.passed);
+        var dcReports = ChallengeVerifier.CheckAll(content, challenges, tries, jobs);
+        foreach (var r in dcReports) Console.WriteLine(ChallengeVerifier.Format(r));
+        int failed = reports.Count(r => !r.passed) + dcReports.Count(r => !r.passed);
         var ic = CultureInfo.InvariantCulture;
         int threeStars = reports.Count(r => r.solutions.Any(s => s.won && s.stars == 3));
-        int robustWins = reports.Sum(r => r.robustWins), robustTries = reports.Sum(r => r.robustTries);
+        int robustWins = reports.Sum(r => r.robustWins) + dcReports.Sum(r => r.robustWins);
+        int robustTries = reports.Sum(r => r.robustTries) + dcReports.Sum(r => r.robustTries);
         Console.WriteLine(string.Create(ic, $"three stars: {threeStars} of {reports.Count}; jittered replays won: {robustWins} of {robustTries}; {clock.Elapsed.TotalSeconds:0.0} s"));
-        Console.WriteLine(string.Create(ic, $"{reports.Count - failed} passed, {failed} failed"));
+        Console.WriteLine(string.Create(ic, $"{reports.Count + dcReports.Count - failed} passed, {failed} failed"));
         return failed == 0 ? 0 : 1;
     }
 

@@ -73,6 +73,23 @@ public sealed class LevelSolutionTests
         });
     }
 
+    /// <summary>
+    /// The daily challenges prove themselves as the levels do: each recorded run wins, saves the next
+    /// challenge and the coins its file names, and opens the completion screen; waiting or holding the
+    /// stick one way wins nothing; replays with every push a few frames off still win. Some coin is always
+    /// left off the recorded way.
+    /// </summary>
+    [Fact]
+    public void Every_daily_challenge_is_won_by_its_recorded_solutions_and_by_nothing_lazier()
+    {
+        var shipped = ChallengeVerifier.Shipped(Content);
+        Assert.NotEmpty(shipped);
+        var reports = ChallengeVerifier.CheckAll(Content, shipped);
+        var failed = reports.Where(r => !r.passed || !r.hasDetour).Select(ChallengeVerifier.Format).ToList();
+        Assert.True(failed.Count == 0, string.Join(Environment.NewLine, failed));
+        Assert.All(reports, r => Assert.All(r.expectedCoins, c => Assert.True(c > 0, r.scene + ": a recorded run names the coins it collects")));
+    }
+
     [Fact]
     public void The_first_thirty_levels_exist_and_keep_their_own_rules()
     {
