@@ -27,7 +27,12 @@ public static class Cosmetics
     /// Both balls take the chosen trail's colours and skin sprite (on their child "New Sprite"); an empty
     /// choice leaves the scene's own. A trail name the resources do not hold is logged and left alone.
     /// </summary>
-    public static void DressBalls(IPrefs prefs, Resources resources, DebugLog log, params GameObject?[] balls)
+    public static void DressBalls(IPrefs prefs, Resources resources, DebugLog log, params GameObject?[] balls) =>
+        DressBalls(prefs, resources, log, keepFaceOnMiss: false, balls);
+
+    /// <param name="keepFaceOnMiss">A skin name that finds no picture leaves the balls' own faces (the
+    /// challenges' rule) instead of none (the levels').</param>
+    public static void DressBalls(IPrefs prefs, Resources resources, DebugLog log, bool keepFaceOnMiss, params GameObject?[] balls)
     {
         var trail = prefs.GetString(TrailKey);
         if (trail != "")
@@ -44,6 +49,11 @@ public static class Cosmetics
         if (skin != "")
         {
             var sprite = resources.Load<Sprite>(ResourcePaths.BallSkins + skin);
+            if (sprite is null && keepFaceOnMiss)
+            {
+                log.Log("No ball skin named " + skin);
+                return;
+            }
             foreach (var ball in balls)
                 if (ball?.transform.Find("New Sprite")?.gameObject.GetComponent<SpriteRenderer>() is { } sr) sr.sprite = sprite;
         }

@@ -71,27 +71,7 @@ public sealed class DCScript : Component
             themeSongSource.Play();
         }
 
-        var trail = PlayerPrefs.GetString("ballTrail");
-        if (trail != "")
-        {
-            var source = Resources.Load<GameObject>(ResourcePaths.Trails + trail)?.GetComponent<TrailRenderer>();
-            if (source is null) Debug.Log("No trail named " + trail);
-            else
-                foreach (var ball in new[] { pinkBall, blueBall })
-                    if (ball.GetComponent<TrailRenderer>() is { } tr) tr.colorGradient = source.colorGradient.Clone();
-        }
-
-        var skin = PlayerPrefs.GetString("ballSkin");
-        if (skin != "")
-        {
-            // A name that finds no picture leaves the balls as they are.
-            if (Resources.Load<Sprite>(ResourcePaths.BallSkins + skin) is { } sprite)
-            {
-                foreach (var ball in new[] { pinkBall, blueBall })
-                    if (ball.transform.Find("New Sprite")?.gameObject.GetComponent<SpriteRenderer>() is { } sr) sr.sprite = sprite;
-            }
-            else Debug.Log("No ball skin named " + skin);
-        }
+        Cosmetics.DressBalls(PlayerPrefs, Resources, Debug, keepFaceOnMiss: true, pinkBall, blueBall);
 
         ps.Play();
         bs.Play();

@@ -16,7 +16,8 @@ public sealed class DollarCoin : Component
     public GameObject? pinkBall, blueBall;
     public Text? dcText;
     public AudioClip? coinSongClip;
-    /// <summary>Where the pickup sound plays; best a source that outlives the coin (the scene's coin sound object).</summary>
+    /// <summary>Where the pickup sound plays: a source that outlives the coin. Found at start when the scene names
+    /// none: the object "Coin Sound", else the controller's own source.</summary>
     public AudioSource? coinSource;
 
     bool pinkWon, blueWon;
@@ -34,6 +35,7 @@ public sealed class DollarCoin : Component
         pinkBall = dL.pinkBall;
         blueBall = dL.blueBall;
         dcText = dL.numberOfCoins;
+        coinSource ??= Find("Coin Sound")?.GetComponent<AudioSource>() ?? dL.GetComponent<AudioSource>();
     }
 
     public override void OnTriggerEnter2D(Collider2D other) => Touched(other.gameObject);
