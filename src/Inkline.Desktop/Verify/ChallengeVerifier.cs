@@ -70,8 +70,12 @@ public static class ChallengeVerifier
             {
                 try
                 {
-                    int? coins = s?["coins"] is JsonValue cv && cv.TryGetValue(out int c) ? c : null;
-                    list.Add(new ChallengeSolution(InputScript.Parse(s?.ToJsonString() ?? "null"), coins));
+                    // Beside its events a recorded run may say how many coins it collects; the rest is an input file.
+                    int? coins = null;
+                    var events = s?.DeepClone();
+                    if (events is JsonObject o && o.Remove("coins", out var cv))
+                        coins = cv is JsonValue v && v.TryGetValue(out int c) ? c : throw new FormatException("\"coins\" is a whole number");
+                    list.Add(new ChallengeSolution(InputScript.Parse(events?.ToJsonString() ?? "null"), coins));
                 }
                 catch (FormatException e) { throw new FormatException($"{file}: solutions[{i}]: {e.Message}", e); }
                 i++;
