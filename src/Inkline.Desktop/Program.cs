@@ -88,6 +88,8 @@ public static class Cli
         var runtime = Boot(cl, cl.Get("scene"));
         GameBoot.UseSystemBrowser(runtime);
         StrokeRehearsal.Start(report: Console.Error.WriteLine);
+        using var notifier = new DBusNotifier(Console.Error.WriteLine);
+        if (runtime.services.TryGet<ILocalNotifications>() is StoredNotifications stored) stored.desktop = notifier;
         return new WindowHost(runtime, new WindowOptions(DataDir(cl))).Run();
     }
 

@@ -14,6 +14,7 @@ internal sealed class InputSampler
 {
     readonly HashSet<Key> pendingPressed = [];
     readonly List<Key> hostPressed = [];
+    readonly System.Text.StringBuilder typed = new();
     readonly HashSet<Key> held = [];
     readonly List<(int id, Vector2 position)> pointers = [];
     Vector2 mouse;
@@ -39,6 +40,8 @@ internal sealed class InputSampler
         held.Clear();
         foreach (var (key, rk) in KeyMap.All)
             if (Raylib.IsKeyDown(rk)) held.Add(key);
+        for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+            if (c >= 0x20 && c != 0x7F && c <= 0x10FFFF && !(c is >= 0xD800 and <= 0xDFFF)) typed.Append(char.ConvertFromUtf32(c));
         // The queue keeps presses released within the same frame, which key states lose.
         for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
             if (KeyMap.FromRaylib(k) is { } key)
@@ -74,7 +77,8 @@ internal sealed class InputSampler
     /// <summary>The input of the next game frame of this draw.</summary>
     public RawInput ForFrame()
     {
-        var raw = new RawInput { mouse = mouse, joystick = stick };
+        var raw = new RawInput { mouse = mouse, joystick = stick, typed = typed.ToString() };
+        typed.Clear();
         raw.pointers.AddRange(pointers);
         foreach (var k in held) raw.keysHeld.Add(k);
         foreach (var k in pendingPressed) raw.keysPressed.Add(k);

@@ -68,6 +68,7 @@ public sealed class Runtime
     public void Frame(RawInput raw)
     {
         sceneAwaitingFirstFrame = false;
+        frameBegun?.Invoke(raw);
         time.BeginFrame();
         input.Begin(raw, p => ui.HitTest(p) is not null);
         RunPosted();
@@ -91,6 +92,7 @@ public sealed class Runtime
 
         EndOfFrame(s);
         s.FlushDestroyed();
+        frameEnded?.Invoke();
         scenes.ApplyPending();
         CommitPrefs();
     }
@@ -107,6 +109,13 @@ public sealed class Runtime
         saveProblemShown = true;
         toasts.Show(problem.toast, 3f);
     }
+
+    /// <summary>The raw input of each frame as it begins, before anything acts on it (for recording it).</summary>
+    public event Action<RawInput>? frameBegun;
+
+    /// <summary>Runs after every frame's steps, before a pending scene load: for platform services that
+    /// look at the world outside the game now and then (notifications falling due).</summary>
+    public event Action? frameEnded;
 
     void EndOfFrame(Scene s)
     {

@@ -25,6 +25,8 @@ public sealed class RawInput
     public HashSet<Key> keysPressed { get; } = [];
     /// <summary>A virtual stick value in -1..1 from the keyboard or a script; null when untouched.</summary>
     public Vector2? joystick { get; set; }
+    /// <summary>Characters typed since the last frame, as the keyboard layout makes them.</summary>
+    public string typed { get; set; } = "";
 
     public static RawInput None => new();
 }
@@ -58,6 +60,8 @@ public sealed class InputState
     public bool GetKey(Key key) => held.Contains(key);
     public bool GetKeyDown(Key key) => pressedNow.Contains(key);
     public bool anyKeyDown => pressedNow.Count > 0;
+    /// <summary>Characters typed this frame (for a name field).</summary>
+    public string inputString { get; private set; } = "";
 
     internal void Begin(RawInput raw, Func<Vector2, bool> beginsOnUI)
     {
@@ -88,6 +92,7 @@ public sealed class InputState
         foreach (var kv in now) lastDown[kv.Key] = kv.Value;
 
         mousePosition = now.TryGetValue(0, out var m) ? m : raw.mouse ?? mousePosition;
+        inputString = raw.typed;
 
         prevHeld = held;
         held = [.. raw.keysHeld];

@@ -25,7 +25,10 @@ public static class GameBoot
         var ads = new NoAds(runtime);
         runtime.services.Set<IVideoAdService>(ads);
         runtime.services.Set<IPlacementAdService>(ads);
-        runtime.services.Set<IGameServices>(new OfflineGameServices(runtime));
+        runtime.services.Set<IWallClock>(new SystemWallClock());
+        runtime.services.Set<IGameServices>(new LocalGameServices(runtime, dataDir, settings.signIn));
+        runtime.services.Set<ILocalNotifications>(new StoredNotifications(runtime, dataDir));
+        runtime.services.Set<IPushMessaging>(new NoPushMessaging());
         // Links are only recorded until a window host asks for the real browser (UseSystemBrowser).
         runtime.services.Set<IUrlOpener>(new UrlOpener(runtime, new RecordingLinkLauncher(runtime.log)));
         runtime.services.Set(new DataFolders(dataDir, cacheDir ?? Path.Combine(dataDir, "cache")));

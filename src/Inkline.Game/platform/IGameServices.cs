@@ -13,6 +13,8 @@ public interface IGameServices
     void Authenticate(Action<bool> onResult);
     void ShowLeaderboard(string leaderboardId);
     void ReportScore(long score, string leaderboardId, Action<bool> onResult);
+    /// <summary>The player pressed a control that asks for a sign-in: ask even if they declined before.</summary>
+    void AskNextTime() { }
 }
 
 /// <summary>

@@ -35,6 +35,8 @@ public sealed record PlatformSettings
     public string profileLink { get; init; } = "https://inkline.example/maker";
     public string shopUrl { get; init; } = "https://shop.inkline.example";
     public string leaderboardId { get; init; } = "leaderboard_heart_breaks";
+    /// <summary>How a sign-in to the local game services is answered: the player asks (the game), or tests answer at once.</summary>
+    public SignInAnswer signIn { get; init; } = SignInAnswer.Ask;
 
     /// <summary>An absolute http or https address: the only kind the game fetches or hands to a browser.
     /// It is the link opener's own test, so a setting the game accepts is one it will open.</summary>
@@ -139,6 +141,12 @@ public static class SettingsFile
             case "ads":
                 if (p.Value.ValueKind == JsonValueKind.String && PlatformSettings.TryParseMode(p.Value.GetString(), out var mode)) return s with { ads = mode };
                 Bad("must be one of " + string.Join(", ", Enum.GetValues<AdMode>().Select(m => "\"" + PlatformSettings.ModeName(m) + "\"")));
+                return s;
+            case "signIn":
+                if (p.Value.ValueKind == JsonValueKind.String && Enum.TryParse<SignInAnswer>(p.Value.GetString(), ignoreCase: true, out var answer)
+                    && p.Value.GetString() is "ask" or "accept" or "decline")
+                    return s with { signIn = answer };
+                Bad("must be one of \"ask\", \"accept\", \"decline\"");
                 return s;
             case "offline":
                 if (p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False) return s with { offline = p.Value.GetBoolean() };

@@ -19,6 +19,7 @@ public static class GameServicesAccess
             return;
         }
         askedForIt();
+        services.AskNextTime();
         SignIn(services, signedIn);
     }
 

@@ -7,17 +7,20 @@ namespace Inkline.Tests;
 /// <summary>The real game, headless, on a store in a temp folder; optionally on fixture scenes.</summary>
 public sealed class TestGame : IDisposable
 {
-    readonly TempDir dir = new();
+    readonly TempDir? ownDir;
     readonly TempDir? content;
 
     public Runtime runtime { get; }
-    public string dataDir => dir.path;
+    public string dataDir { get; }
 
     /// <param name="scenes">Fixture scenes by name (JSON text); null plays the shipped content.</param>
     /// <param name="prefs">Store values to write before the game starts.</param>
     /// <param name="pieces">Fixture pieces by name, beside the shipped ones.</param>
-    public TestGame(IDictionary<string, string>? scenes = null, Action<IPrefs>? prefs = null, bool withTemplate = true, IDictionary<string, string>? pieces = null)
+    /// <param name="dataDir">A data folder the test keeps (to start the game again on it); by default one of its own.</param>
+    public TestGame(IDictionary<string, string>? scenes = null, Action<IPrefs>? prefs = null, bool withTemplate = true, IDictionary<string, string>? pieces = null, string? dataDir = null)
     {
+        if (dataDir is null) ownDir = new TempDir();
+        this.dataDir = dataDir ?? ownDir!.path;
         string? root = null;
         if (scenes is not null)
         {
@@ -36,10 +39,10 @@ public sealed class TestGame : IDisposable
         }
         if (prefs is not null)
         {
-            using var p = new SqlitePrefs(dir.path);
+            using var p = new SqlitePrefs(this.dataDir);
             prefs(p);
         }
-        runtime = GameBoot.Create(dir.path, root);
+        runtime = GameBoot.Create(this.dataDir, root);
         runtime.rethrow = true;
     }
 
@@ -58,7 +61,7 @@ public sealed class TestGame : IDisposable
     public void Dispose()
     {
         (runtime.prefs as IDisposable)?.Dispose();
-        dir.Dispose();
+        ownDir?.Dispose();
         content?.Dispose();
     }
 }
