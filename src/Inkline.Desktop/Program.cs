@@ -9,7 +9,7 @@ public static class Cli
         Inkline — draw lines, roll the balls home.
 
         usage:
-          inkline [--scene NAME] [--data-dir DIR]          play in a window
+          inkline [--scene NAME] [--data-dir DIR] [--signin ask|accept|decline]   play in a window
           inkline headless --scene NAME --frames N [--input FILE] [--data-dir DIR] [--dump FILE]
           inkline screenshot --scene NAME --frames N --out FILE.png [--input FILE] [--data-dir DIR] [--size WxH]
 
@@ -72,7 +72,7 @@ public static class Cli
 
     public static Runtime Boot(CommandLine cl, string? scene)
     {
-        var runtime = GameBoot.Create(DataDir(cl), report: Console.Error.WriteLine, cacheDir: CacheDir(cl));
+        var runtime = GameBoot.Create(DataDir(cl), report: Console.Error.WriteLine, adjust: s => Adjust(cl, s), cacheDir: CacheDir(cl));
         var name = scene ?? (runtime.scenes.Exists(GameBoot.FirstScene) ? GameBoot.FirstScene : LevelScenes.First);
         if (!runtime.scenes.Exists(name))
             throw new UsageException($"there is no scene named '{name}' (scenes: {string.Join(", ", runtime.scenes.source!.Names)})");
@@ -80,11 +80,28 @@ public static class Cli
         return runtime;
     }
 
+    /// <summary>The command line's switches over the settings files.</summary>
+    public static PlatformSettings Adjust(CommandLine cl, PlatformSettings s)
+    {
+        if (cl.Get("signin") is { } answer)
+            s = s with
+            {
+                signIn = answer switch
+                {
+                    "ask" => SignInAnswer.Ask,
+                    "accept" => SignInAnswer.Accept,
+                    "decline" => SignInAnswer.Decline,
+                    _ => throw new UsageException($"--signin is ask, accept or decline, not '{answer}'"),
+                },
+            };
+        return s;
+    }
+
     public static InputScript? Script(CommandLine cl) => cl.InputFile("input") is { } f ? InputScript.Load(f) : null;
 
     static int Play(CommandLine cl)
     {
-        cl.Allow("scene", "data-dir");
+        cl.Allow("scene", "data-dir", "signin");
         var runtime = Boot(cl, cl.Get("scene"));
         GameBoot.UseSystemBrowser(runtime);
         StrokeRehearsal.Start(report: Console.Error.WriteLine);
@@ -95,7 +112,7 @@ public static class Cli
 
     static int Headless(CommandLine cl)
     {
-        cl.Allow("scene", "frames", "input", "data-dir", "dump");
+        cl.Allow("scene", "frames", "input", "data-dir", "dump", "signin");
         var scene = cl.Require("scene");
         long frames = cl.Long("frames", 0) ?? throw new UsageException("headless needs --frames");
         var script = Script(cl);
@@ -110,7 +127,7 @@ public static class Cli
 
     static int Screenshot(CommandLine cl)
     {
-        cl.Allow("scene", "frames", "out", "input", "data-dir", "size");
+        cl.Allow("scene", "frames", "out", "input", "data-dir", "size", "signin");
         var scene = cl.Require("scene");
         long frames = cl.Long("frames", 1) ?? throw new UsageException("screenshot needs --frames");
         var output = cl.OutputFile("out") ?? throw new UsageException("screenshot needs --out");

@@ -23,7 +23,7 @@ public static class Shots
         Parallel.ForEach(names, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, name =>
         {
             var file = Path.Combine(outDir, name + ".png");
-            var psi = Commands.Self("screenshot", "--scene", name, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--out", file, "--data-dir", Path.Combine(dataDir, name));
+            var psi = Commands.Self("screenshot", "--scene", name, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--out", file, "--data-dir", Path.Combine(dataDir, name), "--signin", "decline");
             if (cl.Get("size") is { } size) { psi.ArgumentList.Add("--size"); psi.ArgumentList.Add(size); }
             using var p = Process.Start(psi)!;
             var err = p.StandardError.ReadToEndAsync();

@@ -16,18 +16,3 @@ public interface IGameServices
     /// <summary>The player pressed a control that asks for a sign-in: ask even if they declined before.</summary>
     void AskNextTime() { }
 }
-
-/// <summary>
-/// Game services for a machine without an account: sign-in never succeeds and nothing is reported,
-/// so the screens take their signed-out paths.
-/// </summary>
-public sealed class OfflineGameServices(Runtime runtime) : IGameServices
-{
-    public void Activate() { }
-
-    public void Authenticate(Action<bool> onResult) => runtime.Post(() => onResult(false));
-
-    public void ShowLeaderboard(string leaderboardId) => runtime.log.Log("No game services: leaderboard " + leaderboardId + " not shown");
-
-    public void ReportScore(long score, string leaderboardId, Action<bool> onResult) => runtime.Post(() => onResult(false));
-}

@@ -33,7 +33,8 @@ public sealed class ReplayRecorder : Component
 
     void OnFrame(RawInput raw)
     {
-        frame++;
+        // The frame about to run, counted from the scene's first as 1 (the clock has not moved yet).
+        frame = (long)Math.Round(Time.timeSinceLevelLoad * Inkline.Engine.Time.FrameRate) + 1;
         var cam = mainCamera;
         var down = raw.pointers.FirstOrDefault(p => p.id == 0);
         bool held = raw.pointers.Any(p => p.id == 0);

@@ -1,3 +1,4 @@
+using Inkline.Desktop;
 using Inkline.Engine;
 using Inkline.Game;
 using Microsoft.Data.Sqlite;
@@ -142,4 +143,215 @@ public class NotificationTests
         Assert.Contains("Received a registration token", g.runtime.log.Lines);
         Assert.Contains("Received a new message from: sender-7", g.runtime.log.Lines);
     }
+}
+
+public class LocalGameServicesTests
+{
+    static TestGame Open(string scene, SignInAnswer answer, Action<IPrefs>? prefs = null, TempDir? dir = null)
+    {
+        var g = new TestGame(prefs: prefs, dataDir: dir?.path);
+        g.runtime.services.Set<IGameServices>(new LocalGameServices(g.runtime, g.dataDir, answer));
+        g.Start(scene);
+        g.Frames(2);
+        return g;
+    }
+
+    static LocalGameServices Services(TestGame g) => (LocalGameServices)g.runtime.services.Get<IGameServices>();
+
+    static void Type(TestGame g, string text, params Key[] keys)
+    {
+        var raw = new RawInput { typed = text };
+        foreach (var k in keys) { raw.keysPressed.Add(k); raw.keysHeld.Add(k); }
+        g.runtime.Frame(raw);
+        g.Frames(2);
+    }
+
+    [Fact]
+    public void The_home_screen_asks_once_and_declining_there_shows_nothing_until_the_button_asks()
+    {
+        using var g = Open(SceneNames.Home, SignInAnswer.Ask);
+        Assert.NotNull(g.runtime.scene.Find("Sign In Dialog"));
+        g.Press("Not Now Button");
+        g.Frames(2);
+        Assert.Null(g.runtime.scene.Find("Sign In Dialog"));
+        Assert.Null(g.runtime.toasts.message);
+        Assert.Equal(0, g.runtime.prefs.GetInt("playGames"));
+
+        g.runtime.scenes.LoadScene(SceneNames.Home);   // the next visit home does not ask again this run
+        g.Frames(3);
+        Assert.Null(g.runtime.scene.Find("Sign In Dialog"));
+
+        g.Press("Leaderboard Button");                 // the button does
+        g.Frames(2);
+        Assert.NotNull(g.runtime.scene.Find("Sign In Dialog"));
+        g.Press("Not Now Button");
+        g.Frames(2);
+        Assert.Equal("Failed to login", g.runtime.toasts.message);
+    }
+
+    [Fact]
+    public void A_name_typed_in_the_dialog_signs_in_and_the_next_press_opens_the_leaderboard()
+    {
+        using var g = Open(SceneNames.Home, SignInAnswer.Ask);
+        for (int i = 0; i < LocalGameServices.DefaultName.Length; i++) Type(g, "", Key.Backspace);   // the name offered, gone
+        Type(g, "Ann\u0007ie the very long named one");
+        Type(g, "", Key.Enter);
+        Assert.Equal("Logged In", g.runtime.toasts.message);
+        Assert.Equal(1, g.runtime.prefs.GetInt("playGames"));
+        Assert.Equal("Annie the very l", Services(g).PlayerName());
+        Assert.Null(g.runtime.scene.Find("Leaderboard"));
+        g.Press("Leaderboard Button");
+        g.Frames(2);
+        Assert.NotNull(g.runtime.scene.Find("Leaderboard"));
+        g.Press("Leaderboard Back");
+        g.Frames(2);
+        Assert.Null(g.runtime.scene.Find("Leaderboard"));
+    }
+
+    [Theory]
+    [InlineData(SceneNames.Home, "Failed to login")]
+    [InlineData(SceneNames.Levels, "Failed To Log In")]
+    public void A_declined_sign_in_asked_for_by_the_leaderboard_button_says_so(string scene, string toast)
+    {
+        using var g = Open(scene, SignInAnswer.Decline);
+        Assert.Null(g.runtime.toasts.message);
+        g.Press("Leaderboard Button");
+        g.Frames(2);
+        Assert.Equal(toast, g.runtime.toasts.message);
+    }
+
+    [Fact]
+    public void Accepted_at_once_the_home_screen_signs_in_by_itself()
+    {
+        using var g = Open(SceneNames.Home, SignInAnswer.Accept);
+        Assert.Equal("Logged In", g.runtime.toasts.message);
+        Assert.Equal(1, g.runtime.prefs.GetInt("playGames"));
+        Assert.Equal(LocalGameServices.DefaultName, Services(g).PlayerName());
+    }
+
+    [Fact]
+    public void Scores_are_kept_with_their_times_and_the_board_shows_best_last_and_the_best_ten()
+    {
+        using var dir = new TempDir();
+        using (var g = Open(SceneNames.Fireworks, SignInAnswer.Accept, p => { p.SetInt("playGames", 1); p.SetInt("heartBreaks", 700); }, dir))
+        {
+            var clock = new FakeClock(new DateTime(2026, 12, 1, 9, 0, 0, DateTimeKind.Utc));
+            g.runtime.services.Set<IWallClock>(clock);
+            var s = Services(g);
+            foreach (var score in new long[] { 100, 900, 50, 60, 70, 80, 90, 110, 120, 130, 300 })
+            {
+                clock.UtcNow = clock.UtcNow.AddDays(1);
+                s.ReportScore(score, "leaderboard_heart_breaks", _ => { });
+            }
+            var all = s.Scores("leaderboard_heart_breaks");
+            Assert.Equal(700, all[0].score);   // posted by the level-complete screen as it opened
+            Assert.Equal(new long[] { 700, 100, 900, 50, 60, 70, 80, 90, 110, 120, 130, 300 }, all.Select(e => e.score));
+            Assert.Equal(new DateTime(2026, 12, 3, 9, 0, 0, DateTimeKind.Utc), all[2].reportedUtc);
+
+            s.ShowLeaderboard("leaderboard_heart_breaks");
+            g.Frames(1);
+            string Text(string name) => g.Object(name).GetComponent<Text>()!.text;
+            Assert.Equal("900", Text("Best Value"));
+            Assert.Equal("300", Text("Last Value"));
+            Assert.Equal(new[] { "900", "700", "300", "130", "120", "110", "100", "90", "80", "70" }, Enumerable.Range(1, 10).Select(i => Text("Score " + i)));
+            Assert.Null(g.runtime.scene.Find("Score 11"));
+        }
+        using (var c = SqliteTables.Open(dir.path))
+        {
+            SqliteTables.Exec(c, "INSERT INTO scores(board, score, reported_utc) VALUES ('leaderboard_heart_breaks', 'lots', 1), ('leaderboard_heart_breaks', 5, 'yesterday'), ('leaderboard_heart_breaks', 5, 99999999999999999)");
+        }
+        using (var g = Open(SceneNames.Levels, SignInAnswer.Accept, dir: dir))
+        {
+            Assert.Equal(12, Services(g).Scores("leaderboard_heart_breaks").Count);
+            Assert.Contains("Skipped 3 unreadable leaderboard rows", g.runtime.log.Lines);
+        }
+    }
+
+    [Theory]
+    [InlineData("Ann", "Ann")]
+    [InlineData("  Bo  ", "Bo")]
+    [InlineData("a\u0000b\nc\u001Bd", "abcd")]
+    [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZ", "ABCDEFGHIJKLMNOP")]
+    [InlineData("<b>bold</b>", "<b>bold</b>")]   // shown as plain text, never as markup
+    public void A_player_name_is_plain_printable_text_of_at_most_16_characters(string typed, string kept) =>
+        Assert.Equal(kept, LocalGameServices.CleanName(typed));
+}
+
+public class RecordingPanelTests
+{
+    static (TestGame g, EveryplayControl control) Open()
+    {
+        var g = new TestGame().Start(LevelScenes.First);
+        var panel = g.runtime.scene.CreateObject("Recording Panel");
+        panel.AddComponent<RectTransform>();
+        var group = panel.AddComponent<CanvasGroup>();
+        var toggle = g.runtime.scene.CreateObject("Record").AddComponent<Toggle>();
+        var host = g.runtime.scene.CreateObject("Everyplay");
+        host.AddComponent<ReplayRecorder>();
+        var control = host.AddComponent<EveryplayControl>();
+        control.everyplayPanelCanvasGroup = group;
+        control.ToogleRecord = toggle;
+        g.Frames(1);
+        return (g, control);
+    }
+
+    static List<string> LinesAfter(TestGame g, int from) => g.runtime.log.Lines.Skip(from).ToList();
+
+    [Fact]
+    public void Two_presses_of_the_panel_button_hide_it_again_and_a_switched_off_record_stops_then_shares()
+    {
+        var (g, c) = Open();
+        using var _ = g;
+        c.ShowEveryplayPanel();
+        Assert.Equal((1f, true, true), (c.everyplayPanelCanvasGroup.alpha, c.everyplayPanelCanvasGroup.interactable, c.everyplayPanelCanvasGroup.blocksRaycasts));
+        c.ShowEveryplayPanel();
+        Assert.Equal((0f, false, false), (c.everyplayPanelCanvasGroup.alpha, c.everyplayPanelCanvasGroup.interactable, c.everyplayPanelCanvasGroup.blocksRaycasts));
+
+        int n = g.runtime.log.Lines.Count;
+        c.ToogleRecord.isOn = false;
+        c.RecordToggle();
+        Assert.Equal(new[] { "Record Toggle!", "StopRecording!", "Share Video!" }, LinesAfter(g, n));
+
+        c.isDebugLogOn = false;
+        n = g.runtime.log.Lines.Count;
+        c.ShowEveryplayPanel();
+        c.ToogleRecord.isOn = true;
+        c.RecordToggle();
+        c.FaceCamToggle();
+        c.OpenEveryplay();
+        g.Frames(1);
+        Assert.DoesNotContain(LinesAfter(g, n), l => l.EndsWith('!'));
+    }
+
+    [Fact]
+    public void A_recorded_level_replays_to_the_same_result()
+    {
+        var (g, c) = Open();
+        using var _ = g;
+        var drawn = InputScript.Parse("""{"events": [{"frame": 20, "stroke": [[-2.4, 1.4], [-1.8, 1.15], [-1.2, 0.95], [-0.6, 0.8], [0.0, 0.75], [0.6, 0.8], [1.1, 0.95]]}, {"frame": 70, "hold": [1.5, -2.0], "frames": 12}, {"frame": 90, "key": "Escape"}, {"frame": 100, "key": "Escape"}]}""");
+        c.ToogleRecord.isOn = true;
+        c.RecordToggle();
+        HeadlessHost.Run(g.runtime, 240, Shifted(drawn, -1));   // one frame of the scene has run already
+        c.ToogleRecord.isOn = false;
+        c.RecordToggle();
+        var file = Assert.Single(ReplayRecorder.List(g.dataDir));
+        Assert.StartsWith(LevelScenes.First + "-", file);
+        var recording = InputScript.Load(Path.Combine(g.dataDir, ReplayRecorder.Folder, file));
+        Assert.Equal(4, recording.events.Count);
+
+        using var again = new TestGame().Start(LevelScenes.First);
+        HeadlessHost.Run(again.runtime, 241, recording);
+        Assert.Equal(Positions(g), Positions(again));
+    }
+
+    static InputScript Shifted(InputScript script, long by)
+    {
+        var s = new InputScript();
+        foreach (var e in script.events) s.events.Add(e with { frame = e.frame + by });
+        return s;
+    }
+
+    static string Positions(TestGame g) => string.Join("; ", g.runtime.scene.Objects
+        .Where(o => o.GetComponent<Rigidbody2D>() is not null && !o.destroyed)
+        .Select(o => $"{o.name} {o.transform.position.X:R} {o.transform.position.Y:R}"));
 }

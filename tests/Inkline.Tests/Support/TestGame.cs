@@ -42,6 +42,9 @@ public sealed class TestGame : IDisposable
             using var p = new SqlitePrefs(this.dataDir);
             prefs(p);
         }
+        // Tests answer the game-services sign-in themselves: no dialog over the home screen unless asked.
+        var settings = Path.Combine(this.dataDir, SettingsFile.FileName);
+        if (!File.Exists(settings)) File.WriteAllText(settings, "{\"signIn\": \"decline\"}");
         runtime = GameBoot.Create(this.dataDir, root);
         runtime.rethrow = true;
     }
