@@ -82,8 +82,9 @@ public sealed class InputScript
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("events", out var evs) || evs.ValueKind != JsonValueKind.Array)
             throw new FormatException("an input file is {\"events\": [...]}");
+        // A replay saved by the game also says which scene it was recorded in, and when recording began.
         foreach (var p in root.EnumerateObject())
-            if (p.Name != "events") throw new FormatException($"unknown field \"{p.Name}\" (an input file is {{\"events\": [...]}})");
+            if (p.Name is not ("events" or "scene" or "startFrame" or "frames")) throw new FormatException($"unknown field \"{p.Name}\" (an input file is {{\"events\": [...]}})");
         int i = 0;
         foreach (var e in evs.EnumerateArray())
         {
