@@ -16,7 +16,7 @@ public static class Cli
         Keys: F11 fullscreen, M mute, Escape back. The left mouse button draws.
         """;
 
-    static readonly HashSet<string> Flags = ["help"];
+    static readonly HashSet<string> Flags = ["help", "lean"];
 
     public static int Main(string[] args) => Run(args);
 

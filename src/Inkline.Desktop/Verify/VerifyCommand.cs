@@ -4,15 +4,17 @@ using Inkline.Game;
 
 namespace Inkline.Desktop.Verify;
 
-/// <summary>The <c>verify</c> command: proves the levels by replaying their recorded solutions.</summary>
+/// <summary>The <c>verify</c> command: the level critic over the shipped levels, or the ones named.</summary>
 public static class VerifyCommand
 {
-    [CliCommand("verify", "verify [LEVEL | DC ...] [--tries N] [--jobs N] [--content DIR] [--trace N [--seed S]]   replay each level's and daily challenge's recorded solutions (all when none is named)")]
+    [CliCommand("verify", "verify [LEVEL|SCENE|DC ...] [--lean] [--lazy N] [--tries N] [--jobs N] [--json FILE] [--plot FILE.png] [--content DIR] [--trace N [--seed S]]   the level critic: replay each level's solutions and try to win it without its idea; daily challenges by their solutions (all when none is named)")]
     static int Run(CommandLine cl)
     {
-        cl.TakesPositional().Allow("tries", "jobs", "content", "trace", "seed");
+        cl.TakesPositional().Allow("tries", "jobs", "content", "trace", "seed", "json", "plot", "lazy", "lean");
         var content = cl.PathOf("content") ?? GameBoot.FindContent();
-        int tries = (int)(cl.Long("tries", 0) ?? LevelVerifier.DefaultTries);
+        var options = cl.Has("lean") ? CriticOptions.Lean : CriticOptions.Full;
+        if (cl.Long("tries", 1) is { } tries) options = options with { tries = (int)tries };
+        if (cl.Long("lazy", 0) is { } lazy) options = options with { lazyInputs = (int)lazy };
         int? jobs = cl.Long("jobs", 1) is { } j ? (int)j : null;
         var shipped = LevelVerifier.ShippedLevels(content);
         // Daily challenges go by their scene names ("DC", "DC2" ...), levels by number or scene name.
@@ -21,23 +23,34 @@ public static class VerifyCommand
         var levels = cl.positional.Count == 0 ? shipped : named.Select(a => ParseLevel(a, shipped)).ToList();
         foreach (var dc in challenges)
             if (!File.Exists(ChallengeVerifier.SceneFile(content, dc))) throw new UsageException($"challenge {dc} has no scene file ({dc}.json)");
+        var json = cl.OutputFile("json");
+        var plot = cl.OutputFile("plot");
 
         if (cl.Long("trace", 1) is { } every)
             return Trace(content, levels, (int)every, (int?)cl.Long("seed", 1)) | ChallengeTrace.Run(content, challenges, (int)every, (int?)cl.Long("seed", 1));
 
         var clock = Stopwatch.StartNew();
-        var reports = LevelVerifier.CheckAll(content, levels, tries, jobs);
-        foreach (var r in reports) Console.WriteLine(LevelVerifier.Format(r));
-        var dcReports = ChallengeVerifier.CheckAll(content, challenges, tries, jobs);
+        var reports = Critic.CheckAll(content, levels, options, jobs);
+        var dcReports = ChallengeVerifier.CheckAll(content, challenges, options.tries, jobs);
+        clock.Stop();
+        foreach (var r in reports) Console.WriteLine(CriticOutput.Format(r));
         foreach (var r in dcReports) Console.WriteLine(ChallengeVerifier.Format(r));
-        int failed = reports.Count(r => !r.passed) + dcReports.Count(r => !r.passed);
-        var ic = CultureInfo.InvariantCulture;
-        int threeStars = reports.Count(r => r.solutions.Any(s => s.won && s.stars == 3));
-        int robustWins = reports.Sum(r => r.robustWins) + dcReports.Sum(r => r.robustWins);
-        int robustTries = reports.Sum(r => r.robustTries) + dcReports.Sum(r => r.robustTries);
-        Console.WriteLine(string.Create(ic, $"three stars: {threeStars} of {reports.Count}; jittered replays won: {robustWins} of {robustTries}; {clock.Elapsed.TotalSeconds:0.0} s"));
-        Console.WriteLine(string.Create(ic, $"{reports.Count + dcReports.Count - failed} passed, {failed} failed"));
-        return failed == 0 ? 0 : 1;
+        if (dcReports.Count > 0)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"daily challenges: {dcReports.Count(r => r.passed)} of {dcReports.Count} passed; jittered replays won: {dcReports.Sum(r => r.robustWins)} of {dcReports.Sum(r => r.robustTries)}"));
+        Console.WriteLine(CriticOutput.Summary(reports, clock.Elapsed, dcReports.Count, dcReports.Count(r => !r.passed)));
+        if (json is not null)
+        {
+            File.WriteAllText(json, CriticOutput.ToJson(CriticOutput.Json(reports, clock.Elapsed)));
+            Console.WriteLine("figures written to " + json);
+        }
+        if (plot is not null)
+        {
+            if (!options.probes) Console.Error.WriteLine("--plot: the lean critic measures no difficulty; the plot has no points");
+            File.WriteAllBytes(plot, CriticOutput.Plot(reports));
+            Console.WriteLine("difficulty plotted in " + plot);
+        }
+        return reports.All(r => r.passed) && dcReports.All(r => r.passed) ? 0 : 1;
     }
 
     /// <summary>Replays the first solution of each level, printing where the balls are every <paramref name="every"/> frames.</summary>

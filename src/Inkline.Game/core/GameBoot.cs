@@ -10,9 +10,11 @@ public static class GameBoot
 
     /// <param name="adjust">Changes to the settings after the files are read (the command line's switches).</param>
     /// <param name="cacheDir">Where made files such as the share image go; inside the data folder when not given.</param>
-    public static Runtime Create(string dataDir, string? contentRoot = null, Action<string>? report = null, Func<PlatformSettings, PlatformSettings>? adjust = null, string? cacheDir = null)
+    /// <param name="prefs">A store of the caller's instead of the data folder's file (replays that keep nothing).</param>
+    public static Runtime Create(string dataDir, string? contentRoot = null, Action<string>? report = null, Func<PlatformSettings, PlatformSettings>? adjust = null, string? cacheDir = null,
+        IPrefs? prefs = null)
     {
-        var prefs = new SqlitePrefs(dataDir, report);
+        prefs ??= new SqlitePrefs(dataDir, report);
         var resources = new Resources(SharedResources());
         var root = contentRoot ?? FindContent();
         var scenes = new JsonSceneSource(root, resources, [typeof(GameBoot).Assembly]);
