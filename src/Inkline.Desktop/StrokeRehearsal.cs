@@ -26,9 +26,10 @@ public static class StrokeRehearsal
     }
 
     /// <summary>Plays the rehearsal here and now; the number of strokes it finished (two, unless the level changed under it).</summary>
-    public static int Run(string? contentRoot = null, Action<string>? report = null)
+    /// <param name="parent">Where its passing store folder goes: the system's temporary folder unless given.</param>
+    public static int Run(string? contentRoot = null, Action<string>? report = null, string? parent = null)
     {
-        var dir = Directory.CreateTempSubdirectory("inkline-rehearsal-").FullName;
+        var dir = parent is null ? Directory.CreateTempSubdirectory("inkline-rehearsal-").FullName : Directory.CreateDirectory(Path.Combine(parent, "rehearsal")).FullName;
         try
         {
             var runtime = GameBoot.Create(dir, contentRoot, report);
