@@ -18,6 +18,8 @@ public sealed class EveryplayControl : Component
     public Button? ButtonFaceCam;
     public Button? ButtonShare;
     public ReplayRecorder? recorder;
+    /// <summary>The record switch's label: what pressing it will do.</summary>
+    public Text? recordLabel;
 
     public override void Start()
     {
@@ -43,6 +45,7 @@ public sealed class EveryplayControl : Component
     public void RecordToggle()
     {
         DebugLog("Record Toggle!");
+        if (recordLabel is not null) recordLabel.text = ToogleRecord.isOn ? "STOP" : "REC";
         if (ToogleRecord.isOn) StartRecording();
         else
         {

@@ -25,7 +25,7 @@ public sealed class LeaderboardPanel : Component
         Figure(t, "Best", best, new Vector2(-110, 215));
         Figure(t, "Last", last, new Vector2(110, 215));
 
-        Overlay.Label(t, "Top Title", "Best ten", new Vector2(-180, 135), new Vector2(120, 30), 22, Palette.InkSoft, bold: true, TextAnchor.MiddleLeft);
+        Overlay.Label(t, "Top Title", "Best ten", new Vector2(-120, 135), new Vector2(180, 30), 22, Palette.InkSoft, bold: true, TextAnchor.MiddleLeft);
         var top = scores.OrderByDescending(s => s.score).ThenBy(s => s.reportedUtc).Take(Shown).ToList();
         if (top.Count == 0)
             Overlay.Label(t, "No Scores", "No scores yet: finish a level.", new Vector2(0, 40), new Vector2(420, 40), 24, Palette.InkSoft);
