@@ -67,7 +67,7 @@ public sealed class InputState
     {
         allTouches.Clear();
         var now = new Dictionary<int, Vector2>();
-        foreach (var (id, pos) in raw.pointers) now[id] = pos;
+        foreach (var (id, pos) in raw.pointers) now[id] = OnScreen(pos);
         foreach (var (id, pos) in now)
         {
             if (lastDown.TryGetValue(id, out var before))
@@ -91,7 +91,7 @@ public sealed class InputState
         lastDown.Clear();
         foreach (var kv in now) lastDown[kv.Key] = kv.Value;
 
-        mousePosition = now.TryGetValue(0, out var m) ? m : raw.mouse ?? mousePosition;
+        mousePosition = now.TryGetValue(0, out var m) ? m : raw.mouse is { } hover ? OnScreen(hover) : mousePosition;
         inputString = raw.typed;
 
         prevHeld = held;
@@ -103,6 +103,15 @@ public sealed class InputState
         joystickActive = raw.joystick.HasValue;
         joystick = raw.joystick is { } j ? Vector2.Clamp(j, -Vector2.One, Vector2.One) : Vector2.Zero;
     }
+
+    /// <summary>
+    /// A pointer held to the screen: a window keeps reporting the mouse while a held button drags it past
+    /// the window's edge (or a script names any point), and a stroke drawn there would reach far outside
+    /// the world the player sees.
+    /// </summary>
+    static Vector2 OnScreen(Vector2 p) => new(
+        float.IsFinite(p.X) ? Math.Clamp(p.X, 0, Screen.width) : Screen.width / 2f,
+        float.IsFinite(p.Y) ? Math.Clamp(p.Y, 0, Screen.height) : Screen.height / 2f);
 
     /// <summary>Whether the pointer of that id is owned by the UI.</summary>
     internal bool IsUIOwned(int id) => uiOwned.Contains(id);

@@ -25,6 +25,15 @@ public sealed partial class Physics2D
     Vector2 gravityValue = new(0, -9.8f);
     internal bool locked;
 
+    /// <summary>How far from the origin a body may go: far past any level (a few tens of units), short of
+    /// where float precision makes a stroke's pieces degenerate. A body that passes it, or whose motion
+    /// is no longer a number, is stopped there and reported once.</summary>
+    public const float WorldLimit = 10_000f;
+
+    internal static bool Usable(float v) => float.IsFinite(v) && MathF.Abs(v) <= WorldLimit;
+    internal static bool Usable(Vector2 v) => Usable(v.X) && Usable(v.Y);
+    internal static bool Usable(AVec v) => Usable(v.X) && Usable(v.Y);
+
     sealed class Pair
     {
         public required PhysicsBody a, b;
@@ -45,6 +54,7 @@ public sealed partial class Physics2D
         get => gravityValue;
         set
         {
+            if (!Usable(value)) { runtime.log.Log($"Physics: a gravity of {value} is not used"); return; }
             gravityValue = value;
             world.Gravity = new AVec(value.X, value.Y);
             // Sleeping bodies would otherwise ignore the new direction.
@@ -141,10 +151,15 @@ public sealed partial class Physics2D
             if (b.shapesDirty) b.RebuildShapes();
             var t = b.owner.transform;
             b.drivenThisStep = false;
-            if (t.version != b.syncedVersion)
+            if (t.version != b.syncedVersion && !b.stopped)
             {
                 var p = t.position;
                 float rot = t.rotationZ * MathF.PI / 180f;
+                if (!Usable(new Vector2(p.X, p.Y)) || !float.IsFinite(rot))
+                {
+                    Stop(b, $"was placed at ({p.X}, {p.Y})");
+                    continue;
+                }
                 if (b.body.BodyType == BodyType.Kinematic)
                 {
                     // A kinematic body moved by code travels there during the step, so it pushes what it meets.
@@ -176,6 +191,13 @@ public sealed partial class Physics2D
             if (b.body.BodyType == BodyType.Static || !b.body.Enabled) { b.syncedVersion = b.owner.transform.version; continue; }
             var t = b.owner.transform;
             var pos = b.body.Position;
+            if (!Usable(pos) || !float.IsFinite(b.body.Rotation) || !Usable(b.body.LinearVelocity))
+            {
+                // Never write a broken or runaway body back into the scene: it stays where it last was.
+                Stop(b, $"left the world at ({pos.X}, {pos.Y})");
+                b.syncedVersion = t.version;
+                continue;
+            }
             t.position = new Vector3(pos.X, pos.Y, t.position.Z);
             t.rotationZ = b.body.Rotation * 180f / MathF.PI;
             b.syncedVersion = t.version;
@@ -186,6 +208,22 @@ public sealed partial class Physics2D
             }
         }
         Deliver();
+    }
+
+    internal void StopBroken(PhysicsBody b)
+    {
+        if (locked) { Defer(() => StopBroken(b)); return; }
+        Stop(b, "has a shape the physics cannot weigh");
+    }
+
+    /// <summary>Switches a body off for good: it left the world, or its numbers broke.</summary>
+    void Stop(PhysicsBody b, string what)
+    {
+        b.stopped = true;
+        b.body.LinearVelocity = AVec.Zero;
+        b.body.AngularVelocity = 0;
+        b.body.Enabled = false;
+        runtime.log.Log($"Physics: '{b.owner.name}' {what} and was stopped");
     }
 
     void RunDeferred()

@@ -15,6 +15,8 @@ internal sealed class PhysicsBody
     public int syncedVersion = -1;
     public bool shapesDirty = true;
     public bool drivenThisStep;
+    /// <summary>Switched off for good by the world's guard (see <see cref="Physics2D.WorldLimit"/>).</summary>
+    public bool stopped;
 
     public PhysicsBody(Physics2D physics, GameObject owner, Body body)
     {
@@ -48,7 +50,7 @@ internal sealed class PhysicsBody
     public void ApplyEnabled()
     {
         if (physics.locked) { physics.Defer(ApplyEnabled); return; }
-        bool on = owner.activeInHierarchy && (rigidbody is not { } rb || (rb.simulated && rb.enabled)) && !owner.destroyed;
+        bool on = owner.activeInHierarchy && (rigidbody is not { } rb || (rb.simulated && rb.enabled)) && !owner.destroyed && !stopped;
         if (body.Enabled != on) body.Enabled = on;
     }
 
@@ -70,14 +72,14 @@ internal sealed class PhysicsBody
                 if (piece.polygon is null)
                 {
                     float r = piece.radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
-                    if (r <= 0) continue;
+                    if (!(r > 0) || !Physics2D.Usable(r) || !Physics2D.Usable(piece.center * s)) continue;
                     shape = new CircleShape(r, 0) { Position = ToAether(piece.center * s) };
                 }
                 else
                 {
                     var verts = new Vertices(piece.polygon.Select(p => ToAether(p * s)));
                     if (s.X * s.Y < 0) verts.Reverse();
-                    if (verts.Count < 3 || verts.Count > PolygonDecomposer.MaxVertices) continue;
+                    if (verts.Count < 3 || verts.Count > PolygonDecomposer.MaxVertices || !Solid(verts)) continue;
                     shape = new PolygonShape(verts, 0);
                     if (piece.radius > 0) shape.Radius = piece.radius;
                 }
@@ -94,6 +96,29 @@ internal sealed class PhysicsBody
         foreach (var (f, density) in densities) f.Shape.Density = density;
         body.ResetMassData();
         if (rigidbody is { mass: > 0 } rb) body.Mass = rb.mass;
+        if (!float.IsFinite(body.Mass) || !float.IsFinite(body.Inertia) || !Physics2D.Usable(body.LocalCenter)) physics.StopBroken(this);
+    }
+
+    /// <summary>Whether the physics can take the polygon: every corner a usable number, and an area the
+    /// package can divide by. A speck drawn far from its body's origin (a tiny stroke 200 units out) has
+    /// corners that differ in the last bits only; its mass and centre would come out as NaN and spread
+    /// to everything it touched.</summary>
+    static bool Solid(Vertices verts)
+    {
+        double area = 0;
+        var o = verts[0];
+        for (int i = 0; i < verts.Count; i++)
+        {
+            var v = verts[i];
+            if (!Physics2D.Usable(v)) return false;
+            var a = verts[i] - o;
+            var b = verts[(i + 1) % verts.Count] - o;
+            area += (double)a.X * b.Y - (double)a.Y * b.X;
+        }
+        // The package itself computes the area about the body's origin in floats.
+        double scale = 0;
+        foreach (var v in verts) scale = Math.Max(scale, Math.Max(Math.Abs(v.X), Math.Abs(v.Y)));
+        return Math.Abs(area) / 2 > Math.Max(1.2e-6, scale * scale * 2e-7);
     }
 
     public static AVec ToAether(System.Numerics.Vector2 v) => new(v.X, v.Y);
