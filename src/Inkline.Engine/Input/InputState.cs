@@ -105,13 +105,13 @@ public sealed class InputState
     }
 
     /// <summary>
-    /// A pointer held to the screen: a window keeps reporting the mouse while a held button drags it past
-    /// the window's edge (or a script names any point), and a stroke drawn there would reach far outside
-    /// the world the player sees.
+    /// A pointer held near the screen: a window keeps reporting the mouse while a held button drags it
+    /// past the window's edge (or a script names any point). Up to a screen beyond the edge is kept, so a
+    /// dragged control still sees the drag's direction; drawing holds its own points to the view.
     /// </summary>
     static Vector2 OnScreen(Vector2 p) => new(
-        float.IsFinite(p.X) ? Math.Clamp(p.X, 0, Screen.width) : Screen.width / 2f,
-        float.IsFinite(p.Y) ? Math.Clamp(p.Y, 0, Screen.height) : Screen.height / 2f);
+        float.IsFinite(p.X) ? Math.Clamp(p.X, -Screen.width, 2 * Screen.width) : Screen.width / 2f,
+        float.IsFinite(p.Y) ? Math.Clamp(p.Y, -Screen.height, 2 * Screen.height) : Screen.height / 2f);
 
     /// <summary>Whether the pointer of that id is owned by the UI.</summary>
     internal bool IsUIOwned(int id) => uiOwned.Contains(id);

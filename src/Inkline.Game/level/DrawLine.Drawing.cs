@@ -63,6 +63,9 @@ public sealed partial class DrawLine
 
     Vector3 ToWorld(Vector2 screen)
     {
+        // Held to the visible play area: a mouse dragged past the window's edge keeps reporting points
+        // far outside the world the player sees.
+        screen = Vector2.Clamp(screen, Vector2.Zero, new Vector2(Screen.width, Screen.height));
         var p = mainCamera?.ScreenToWorldPoint(new Vector3(screen, 0)) ?? new Vector3(screen, 0);
         return p with { Z = 0 };
     }
