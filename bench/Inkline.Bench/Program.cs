@@ -260,7 +260,7 @@ sealed class BenchContent : IDisposable
     {
         var data = Directory.CreateTempSubdirectory("inkline-bench-data-").FullName;
         dataDirs.Add(data);
-        var rt = GameBoot.Create(data, root);
+        var rt = GameBoot.Create(data, root, adjust: GameBoot.Unplugged);
         rt.Start(scene);
         return new Session(rt);
     }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Inkline.Engine;
+using Inkline.Game;
 
 namespace Inkline.Desktop;
 
@@ -8,13 +9,19 @@ namespace Inkline.Desktop;
 public static class HeadlessHost
 {
     /// <summary>Runs <paramref name="frames"/> frames; <paramref name="script"/> supplies the input.</summary>
-    public static void Run(Runtime runtime, long frames, InputScript? script = null)
+    /// <param name="networkBetweenFrames">Before each frame, wait for the connectivity probes in flight, so
+    /// a run gives the same frames however fast the machine is (the headless command does this).</param>
+    public static void Run(Runtime runtime, long frames, InputScript? script = null, bool networkBetweenFrames = false)
     {
+        var probe = networkBetweenFrames ? runtime.services.TryGet<IConnectivityProbe>() as HttpConnectivityProbe : null;
         for (long f = 1; f <= frames; f++)
+        {
+            probe?.WaitForRunning();
             runtime.Frame(script?.ForFrame(f, runtime) ?? RawInput.None);
+        }
     }
 
-    /// <summary>The state of the running game as JSON: scene, frame, gravity, objects and the store.</summary>
+    /// <summary>The state of the running game as JSON: scene, frame, gravity, objects (a shown ad's overlay and the toast among them) and the store.</summary>
     public static JsonObject Dump(Runtime runtime)
     {
         var objects = new JsonArray();
@@ -31,6 +38,9 @@ public static class HeadlessHost
             if (go.GetComponent<Renderer>() is { } r) o["visible"] = r.isVisible;
             objects.Add(o);
         }
+        // The toast is drawn by the engine, not held by the scene; it is listed like an object so a run can be checked from outside.
+        if (runtime.toasts.message is { } toast)
+            objects.Add(new JsonObject { ["name"] = "Toast", ["active"] = true, ["text"] = toast, ["at"] = runtime.toasts.atTop ? "top" : "bottom" });
         var prefs = new JsonObject();
         foreach (var (k, v) in runtime.prefs.Snapshot())
             prefs[k] = v switch { int i => JsonValue.Create(i), float f => JsonValue.Create(f), _ => JsonValue.Create(v.ToString()) };

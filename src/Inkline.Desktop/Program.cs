@@ -9,14 +9,22 @@ public static class Cli
         Inkline — draw lines, roll the balls home.
 
         usage:
-          inkline [--scene NAME] [--data-dir DIR] [--signin ask|accept|decline]   play in a window
-          inkline headless --scene NAME --frames N [--input FILE] [--data-dir DIR] [--dump FILE]
-          inkline screenshot --scene NAME --frames N --out FILE.png [--input FILE] [--data-dir DIR] [--size WxH]
+          inkline [--scene NAME] [--data-dir DIR] [--signin ask|accept|decline] [AD OPTIONS]   play in a window
+          inkline headless --scene NAME --frames N [--input FILE] [--data-dir DIR] [--dump FILE] [AD OPTIONS]
+          inkline screenshot --scene NAME --frames N --out FILE.png [--input FILE] [--data-dir DIR] [--size WxH] [AD OPTIONS]
+
+        Ad options (they override settings.json):
+          --ads simulated|off|failing   the ad simulator's mode (default: simulated)
+          --probe-url URL               the page the connectivity probe fetches
+          --offline                     every connectivity probe fails at once
 
         Keys: F11 fullscreen, M mute, Escape back. The left mouse button draws.
         """;
 
-    static readonly HashSet<string> Flags = ["help", "lean"];
+    static readonly HashSet<string> Flags = ["help", "lean", "offline"];
+
+    /// <summary>The options every command that runs the game takes for its ads and probe.</summary>
+    public static readonly string[] AdOptions = ["ads", "probe-url", "offline"];
 
     public static int Main(string[] args) => Run(args);
 
@@ -70,9 +78,24 @@ public static class Cli
     /// <summary>The cache folder: inside the data folder given with --data-dir, else the system's.</summary>
     public static string CacheDir(CommandLine cl) => cl.PathOf("data-dir") is { } d ? Path.Combine(d, "cache") : GameBoot.DefaultCacheDir();
 
+    /// <summary>The ad options of the command line laid over the settings files.</summary>
+    public static Func<PlatformSettings, PlatformSettings> AdSettings(CommandLine cl)
+    {
+        AdMode? mode = null;
+        if (cl.Get("ads") is { } m)
+            mode = PlatformSettings.TryParseMode(m, out var parsed) ? parsed
+                : throw new UsageException($"--ads is one of simulated, off, failing, not '{m}'");
+        var probe = cl.Get("probe-url");
+        if (probe is not null && !PlatformSettings.IsWebAddress(probe))
+            throw new UsageException($"--probe-url must be an http or https address, not '{probe}'");
+        bool offline = cl.Has("offline");
+        return s => s with { ads = mode ?? s.ads, probeUrl = probe ?? s.probeUrl, offline = offline || s.offline };
+    }
+
     public static Runtime Boot(CommandLine cl, string? scene)
     {
-        var runtime = GameBoot.Create(DataDir(cl), report: Console.Error.WriteLine, adjust: s => Adjust(cl, s), cacheDir: CacheDir(cl));
+        var ads = AdSettings(cl);
+        var runtime = GameBoot.Create(DataDir(cl), report: Console.Error.WriteLine, adjust: s => ads(Adjust(cl, s)), cacheDir: CacheDir(cl));
         var name = scene ?? (runtime.scenes.Exists(GameBoot.FirstScene) ? GameBoot.FirstScene : LevelScenes.First);
         if (!runtime.scenes.Exists(name))
             throw new UsageException($"there is no scene named '{name}' (scenes: {string.Join(", ", runtime.scenes.source!.Names)})");
@@ -101,7 +124,7 @@ public static class Cli
 
     static int Play(CommandLine cl)
     {
-        cl.Allow("scene", "data-dir", "signin");
+        cl.Allow(["scene", "data-dir", "signin", .. AdOptions]);
         var runtime = Boot(cl, cl.Get("scene"));
         GameBoot.UseSystemBrowser(runtime);
         StrokeRehearsal.Start(report: Console.Error.WriteLine);
@@ -112,14 +135,14 @@ public static class Cli
 
     static int Headless(CommandLine cl)
     {
-        cl.Allow("scene", "frames", "input", "data-dir", "dump", "signin");
+        cl.Allow(["scene", "frames", "input", "data-dir", "dump", "signin", .. AdOptions]);
         var scene = cl.Require("scene");
         long frames = cl.Long("frames", 0) ?? throw new UsageException("headless needs --frames");
         var script = Script(cl);
         var dumpFile = cl.OutputFile("dump");
         var runtime = Boot(cl, scene);
         runtime.log.LineWritten += Console.WriteLine;
-        HeadlessHost.Run(runtime, frames, script);
+        HeadlessHost.Run(runtime, frames, script, networkBetweenFrames: true);
         runtime.CommitPrefs();
         if (dumpFile is not null) File.WriteAllText(dumpFile, HeadlessHost.ToJson(HeadlessHost.Dump(runtime)));
         return 0;
@@ -127,7 +150,7 @@ public static class Cli
 
     static int Screenshot(CommandLine cl)
     {
-        cl.Allow("scene", "frames", "out", "input", "data-dir", "size", "signin");
+        cl.Allow(["scene", "frames", "out", "input", "data-dir", "size", "signin", .. AdOptions]);
         var scene = cl.Require("scene");
         long frames = cl.Long("frames", 1) ?? throw new UsageException("screenshot needs --frames");
         var output = cl.OutputFile("out") ?? throw new UsageException("screenshot needs --out");

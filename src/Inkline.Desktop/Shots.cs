@@ -6,10 +6,12 @@ namespace Inkline.Desktop;
 /// <summary>Screenshots of every screen, side by side for review.</summary>
 public static class Shots
 {
-    [CliCommand("shots", "shots --out DIR [--size WxH] [--frames N] [--scenes A,B,...] [--data-dir DIR]   every screen as a PNG")]
+    [CliCommand("shots", "shots --out DIR [--size WxH] [--frames N] [--scenes A,B,...] [--data-dir DIR] [--ads MODE]   every screen as a PNG (ads off unless asked for)")]
     static int Run(CommandLine cl)
     {
-        cl.Allow("out", "size", "frames", "scenes", "data-dir");
+        cl.Allow("out", "size", "frames", "scenes", "data-dir", "ads");
+        var ads = cl.Get("ads") ?? "off";
+        if (!PlatformSettings.TryParseMode(ads, out _)) throw new UsageException($"--ads is one of simulated, off, failing, not '{ads}'");
         var outDir = cl.OutputFolder("out") ?? throw new UsageException("shots needs --out");
         Directory.CreateDirectory(outDir);
         long frames = cl.Long("frames", 1) ?? 90;
@@ -23,7 +25,7 @@ public static class Shots
         Parallel.ForEach(names, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, name =>
         {
             var file = Path.Combine(outDir, name + ".png");
-            var psi = Commands.Self("screenshot", "--scene", name, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--out", file, "--data-dir", Path.Combine(dataDir, name), "--signin", "decline");
+            var psi = Commands.Self("screenshot", "--scene", name, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--out", file, "--data-dir", Path.Combine(dataDir, name), "--signin", "decline", "--ads", ads, "--offline");
             if (cl.Get("size") is { } size) { psi.ArgumentList.Add("--size"); psi.ArgumentList.Add(size); }
             using var p = Process.Start(psi)!;
             var err = p.StandardError.ReadToEndAsync();

@@ -32,7 +32,7 @@ public static class StrokeRehearsal
         var dir = parent is null ? Directory.CreateTempSubdirectory("inkline-rehearsal-").FullName : Directory.CreateDirectory(Path.Combine(parent, "rehearsal")).FullName;
         try
         {
-            var runtime = GameBoot.Create(dir, contentRoot, report);
+            var runtime = GameBoot.Create(dir, contentRoot, report, GameBoot.Unplugged);
             try
             {
                 runtime.Start(LevelScenes.First);

@@ -49,7 +49,7 @@ public static class ContactSheet
         {
             var file = Path.Combine(dir, level.ToString(CultureInfo.InvariantCulture) + ".png");
             var psi = Commands.Self("screenshot", "--scene", LevelScenes.SceneFor(level), "--frames", frames.ToString(CultureInfo.InvariantCulture),
-                "--out", file, "--size", $"{TileWidth}x{TileHeight}", "--data-dir", Path.Combine(dir, "data" + level.ToString(CultureInfo.InvariantCulture)));
+                "--out", file, "--size", $"{TileWidth}x{TileHeight}", "--data-dir", Path.Combine(dir, "data" + level.ToString(CultureInfo.InvariantCulture)), "--ads", "off", "--offline");
             using var p = Process.Start(psi)!;
             var err = p.StandardError.ReadToEndAsync();
             p.StandardOutput.ReadToEnd();

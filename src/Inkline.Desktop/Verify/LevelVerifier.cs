@@ -263,7 +263,8 @@ public static class LevelVerifier
         Runtime? runtime = null;
         try
         {
-            runtime = GameBoot.Create(dir.FullName, contentRoot, prefs: new ReplayPrefs());
+            // Proofs never depend on ads or the network.
+            runtime = GameBoot.Create(dir.FullName, contentRoot, adjust: GameBoot.Unplugged, prefs: new ReplayPrefs());
             runtime.rethrow = true;
             var name = LevelScenes.SceneFor(level);
             runtime.Start(name);

@@ -15,6 +15,7 @@ public sealed class Runtime
     Scene? current;
     readonly List<string> errors = [];
     readonly Queue<Action> posted = new();
+    readonly List<Action> tickers = [];
 
     public Runtime(IPrefs prefs, Resources? resources = null, ISceneSource? scenes = null)
     {
@@ -65,13 +66,31 @@ public sealed class Runtime
     /// </summary>
     public bool sceneAwaitingFirstFrame { get; private set; }
 
+    /// <summary>
+    /// A full-screen layer of a platform service (a video ad) above the scene. While one is up the scene
+    /// stands still, as an app does behind a full-screen ad: no fade, physics, frame steps, delayed calls
+    /// or routines, and its game clock does not run; only the cover's own controls take input. A scene
+    /// load drops it.
+    /// </summary>
+    public ISceneCover? cover { get; set; }
+
+    /// <summary>Platform layers with time of their own (an ad service's loads and countdowns) are ticked
+    /// once at the start of every frame, after posted events, also while a cover holds the scene still.</summary>
+    public void AddTicker(Action tick) => tickers.Add(tick);
+
     public void Frame(RawInput raw)
     {
         sceneAwaitingFirstFrame = false;
+        if (cover is { } c)
+        {
+            CoveredFrame(raw, c);
+            return;
+        }
         frameBegun?.Invoke(raw);
         time.BeginFrame();
         input.Begin(raw, p => ui.HitTest(p) is not null);
         RunPosted();
+        RunTickers();
         scenes.AdvanceFade(time.deltaTime);
         var s = scene;
         s.StartPending();
@@ -117,6 +136,31 @@ public sealed class Runtime
     /// look at the world outside the game now and then (notifications falling due).</summary>
     public event Action? frameEnded;
 
+    void CoveredFrame(RawInput raw, ISceneCover c)
+    {
+        // Every touch belongs to the cover: none reaches the scene's code.
+        input.Begin(raw, _ => true);
+        RunPosted();
+        RunTickers();
+        if (cover == c) ui.Process(input, raw.mouse);
+        scene.FlushDestroyed();
+        scenes.ApplyPending();
+        CommitPrefs();
+    }
+
+    void RunTickers()
+    {
+        foreach (var t in tickers.ToArray())
+        {
+            try { t(); }
+            catch (Exception e) when (!rethrow)
+            {
+                errors.Add(e.ToString());
+                log.Log($"Error in a service: {e.GetType().Name}: {e.Message}");
+            }
+        }
+    }
+
     void EndOfFrame(Scene s)
     {
         double now = time.timeAsDouble;
@@ -139,6 +183,8 @@ public sealed class Runtime
     internal void ReplaceScene(string name)
     {
         CommitPrefs();
+
+        cover = null;
         current?.Unload();
         scheduler.Clear();
         physics.Reset();
@@ -214,4 +260,11 @@ public sealed class Runtime
         errors.Add(line + Environment.NewLine + inner.StackTrace);
         log.Log(line);
     }
+}
+
+/// <summary>A full-screen layer above the scene: its objects are the only ones that take input while it is up.</summary>
+public interface ISceneCover
+{
+    /// <summary>The cover's objects in the scene: drawn above everything and the only ones that take presses.</summary>
+    GameObject root { get; }
 }

@@ -77,6 +77,14 @@ public sealed class Transform
 
     public Transform GetChild(int index) => children[index];
 
+    /// <summary>Whether this is <paramref name="ancestor"/> or lies anywhere below it.</summary>
+    public bool IsChildOf(Transform ancestor)
+    {
+        for (var t = this; t != null; t = t.parent)
+            if (t == ancestor) return true;
+        return false;
+    }
+
     public void Translate(Vector3 delta) => position += delta;
 
     /// <summary>Turns about z by <paramref name="degrees"/>.</summary>

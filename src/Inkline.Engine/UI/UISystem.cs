@@ -32,11 +32,19 @@ public sealed class UISystem
         foreach (var child in go.transform.Children) Collect(child.gameObject, list);
     }
 
+    /// <summary>The graphics that take input: all of them, or only a cover's while one is up.</summary>
+    List<Graphic> InputList()
+    {
+        var list = DrawList();
+        if (runtime.cover is { } c) list.RemoveAll(g => !g.transform.IsChildOf(c.root.transform));
+        return list;
+    }
+
     /// <summary>The topmost graphic that takes presses at this screen point.</summary>
     public Graphic? HitTest(Vector2 screenPoint)
     {
         var p = Canvas.FromScreen(screenPoint);
-        var list = DrawList();
+        var list = InputList();
         for (int i = list.Count - 1; i >= 0; i--)
         {
             var g = list[i];
@@ -65,7 +73,7 @@ public sealed class UISystem
         if (input.GetKeyDown(Key.Escape))
         {
             // The desktop's back key: the cancel button drawn on top (a panel's close before the screen's back).
-            var list = DrawList();
+            var list = InputList();
             for (int i = list.Count - 1; i >= 0; i--)
                 if (SelectableOf(list[i]) is Button { isCancel: true } b && b.IsInteractable())
                 {

@@ -24,7 +24,8 @@ public static class GameBoot
         var settings = SettingsFile.Load(settingsRoot, dataDir, report ?? runtime.log.Log);
         if (adjust is not null) settings = adjust(settings);
         runtime.services.Set(settings);
-        var ads = new NoAds(runtime);
+        var ads = new AdSimulator(runtime, settings.ads, settings.placementName);
+        runtime.services.Set(ads);
         runtime.services.Set<IVideoAdService>(ads);
         runtime.services.Set<IPlacementAdService>(ads);
         runtime.services.Set<IWallClock>(new SystemWallClock());
@@ -35,8 +36,12 @@ public static class GameBoot
         runtime.services.Set<IUrlOpener>(new UrlOpener(runtime, new RecordingLinkLauncher(runtime.log)));
         runtime.services.Set(new DataFolders(dataDir, cacheDir ?? Path.Combine(dataDir, "cache")));
         runtime.audio.masterVolume = MasterVolume.Read(prefs);
+        runtime.services.Set<IConnectivityProbe>(new HttpConnectivityProbe(settings.probeUrl, settings.offline));
         return runtime;
     }
+
+    /// <summary>For tools and tests that must not depend on ads or the network: ads off, every probe failing at once.</summary>
+    public static PlatformSettings Unplugged(PlatformSettings s) => s with { ads = AdMode.Off, offline = true };
 
     // Pictures and sounds take a second or so to make and never change, so one process makes them once
     // and every runtime reads them; a runtime's own additions go to its own layer.

@@ -16,8 +16,10 @@ public sealed class TestGame : IDisposable
     /// <param name="scenes">Fixture scenes by name (JSON text); null plays the shipped content.</param>
     /// <param name="prefs">Store values to write before the game starts.</param>
     /// <param name="pieces">Fixture pieces by name, beside the shipped ones.</param>
+    /// <param name="settings">Changes to the settings; by default ads are off and every probe fails at once, so tests never leave the machine.</param>
     /// <param name="dataDir">A data folder the test keeps (to start the game again on it); by default one of its own.</param>
-    public TestGame(IDictionary<string, string>? scenes = null, Action<IPrefs>? prefs = null, bool withTemplate = true, IDictionary<string, string>? pieces = null, string? dataDir = null)
+    public TestGame(IDictionary<string, string>? scenes = null, Action<IPrefs>? prefs = null, bool withTemplate = true, IDictionary<string, string>? pieces = null, string? dataDir = null,
+        Func<PlatformSettings, PlatformSettings>? settings = null)
     {
         if (dataDir is null) ownDir = new TempDir();
         this.dataDir = dataDir ?? ownDir!.path;
@@ -43,9 +45,9 @@ public sealed class TestGame : IDisposable
             prefs(p);
         }
         // Tests answer the game-services sign-in themselves: no dialog over the home screen unless asked.
-        var settings = Path.Combine(this.dataDir, SettingsFile.FileName);
-        if (!File.Exists(settings)) File.WriteAllText(settings, "{\"signIn\": \"decline\"}");
-        runtime = GameBoot.Create(this.dataDir, root);
+        var settingsFile = Path.Combine(this.dataDir, SettingsFile.FileName);
+        if (!File.Exists(settingsFile)) File.WriteAllText(settingsFile, "{\"signIn\": \"decline\"}");
+        runtime = GameBoot.Create(this.dataDir, root, adjust: settings ?? GameBoot.Unplugged);
         runtime.rethrow = true;
     }
 
