@@ -140,6 +140,8 @@ public sealed partial class DrawLine : IPlacementListener
         yield return request;
         if (request.error is not null)
         {
+            // The request ends here: a video that loads later must not pop up over the failure panel.
+            shouldShowAd = false;
             ShowFailure();
             Debug.Log("Not Connected");
         }

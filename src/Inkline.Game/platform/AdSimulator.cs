@@ -40,8 +40,11 @@ public sealed class AdSimulator : IVideoAdService, IPlacementAdService
     public string placementName { get; }
     /// <summary>The ad on screen now, if any.</summary>
     public AdOverlay? showing { get; private set; }
-    /// <summary>Every load requested so far, for those who check the one-load rule.</summary>
+    /// <summary>Every video load asked for, and those that started one (the others joined the load running).</summary>
+    public int loadsRequested { get; private set; }
     public int loadsStarted { get; private set; }
+    /// <summary>Every show asked of either service so far.</summary>
+    public int showsRequested { get; private set; }
     public string? appId { get; private set; }
     public string? gameId { get; private set; }
 
@@ -122,6 +125,7 @@ public sealed class AdSimulator : IVideoAdService, IPlacementAdService
 
     public void Show(string placementId)
     {
+        showsRequested++;
         if (mode == AdMode.Failing)
         {
             ToListeners(l => l.OnPlacementDidError("Simulated failure: placement '" + placementId + "' could not be shown"));
@@ -183,6 +187,7 @@ public sealed class AdSimulator : IVideoAdService, IPlacementAdService
         /// </summary>
         public void LoadAd(AdRequest request, string adUnitId)
         {
+            ads.loadsRequested++;
             if (loading) return;
             loading = true;
             ads.loadsStarted++;
@@ -206,6 +211,7 @@ public sealed class AdSimulator : IVideoAdService, IPlacementAdService
 
         public void Show()
         {
+            ads.showsRequested++;
             if (!loaded)
             {
                 ads.Note("no video is loaded, so none is shown");

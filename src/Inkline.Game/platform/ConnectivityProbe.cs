@@ -19,6 +19,13 @@ public sealed class ProbeRequest : IPending
         done = true;
     }
 
+    public static ProbeRequest Connected()
+    {
+        var r = new ProbeRequest();
+        r.Finish(null);
+        return r;
+    }
+
     public static ProbeRequest Failed(string why)
     {
         var r = new ProbeRequest();

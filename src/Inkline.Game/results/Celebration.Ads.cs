@@ -88,6 +88,8 @@ public sealed partial class Celebration : IPlacementListener
         yield return request;
         if (request.error is not null)
         {
+            // The request ends here: a video that becomes ready later must not start by itself.
+            shouldShowAd = false;
             runtime.toasts.Show("Connect to the internet", 2, top: false);
             loadingLoader?.SetActive(false);
             Invoke(nameof(BringBack), 1);
@@ -96,7 +98,18 @@ public sealed partial class Celebration : IPlacementListener
         {
             placementAds.Show(rewarded_video_ad);
         }
-        // Otherwise the services' own events decide, while a video is still wanted.
+        else if (shouldShowAd && rewardBasedVideo is not null)
+        {
+            // The services' events decide while a video is still wanted; but a video that loaded before the
+            // request has had its event, and one that failed then will not try again by itself, so show the
+            // one waiting or ask for one: the request then ends in a video or in the failure panel.
+            if (rewardBasedVideo.IsLoaded())
+            {
+                rewardBasedVideo.Show();
+                shouldShowAd = false;
+            }
+            else RequestRewardBasedVideo();
+        }
     }
 
     /// <summary>The exit buttons again, whatever has happened meanwhile.</summary>
@@ -142,8 +155,14 @@ public sealed partial class Celebration : IPlacementListener
     {
         switch (result)
         {
+            // A skipped or failed video ends the request: the placement's next readiness must not start
+            // another one the player did not ask for.
             case ShowResult.Failed:
                 Debug.LogWarning("The ad did not finish due to an error.");
+                shouldShowAd = false;
+                break;
+            case ShowResult.Skipped:
+                shouldShowAd = false;
                 break;
             case ShowResult.Finished:
                 loaded = true;
