@@ -13,7 +13,7 @@ public static class HeadlessHost
     /// a run gives the same frames however fast the machine is (the headless command does this).</param>
     public static void Run(Runtime runtime, long frames, InputScript? script = null, bool networkBetweenFrames = false)
     {
-        var probe = networkBetweenFrames ? runtime.services.TryGet<IConnectivityProbe>() as HttpConnectivityProbe : null;
+        var probe = networkBetweenFrames ? runtime.services.TryGet<IWebClient>() as HttpWebClient : null;
         for (long f = 1; f <= frames; f++)
         {
             probe?.WaitForRunning();

@@ -36,7 +36,7 @@ public static class GameBoot
         runtime.services.Set<IUrlOpener>(new UrlOpener(runtime, new RecordingLinkLauncher(runtime.log)));
         runtime.services.Set(new DataFolders(dataDir, cacheDir ?? Path.Combine(dataDir, "cache")));
         runtime.audio.masterVolume = MasterVolume.Read(prefs);
-        runtime.services.Set<IConnectivityProbe>(new HttpConnectivityProbe(settings.probeUrl, settings.offline));
+        runtime.services.Set<IWebClient>(new HttpWebClient(settings.offline));
         return runtime;
     }
 

@@ -136,7 +136,7 @@ public sealed partial class DrawLine : IPlacementListener
 
     IEnumerator checkInternetConnection()
     {
-        var request = Services.Get<IConnectivityProbe>().Send();
+        var request = Services.Get<IWebClient>().Get(settings.probeUrl);
         yield return request;
         if (request.error is not null)
         {

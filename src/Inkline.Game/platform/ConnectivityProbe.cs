@@ -3,7 +3,7 @@ using Inkline.Engine;
 namespace Inkline.Game;
 
 /// <summary>One probe request: done once the request has finished; <see cref="error"/> is null when it succeeded.</summary>
-public sealed class ProbeRequest : IPending
+public sealed class ProbeRequest : IWebRequest
 {
     volatile bool done;
     string? failure;
@@ -34,19 +34,13 @@ public sealed class ProbeRequest : IPending
     }
 }
 
-/// <summary>The connectivity probe's transport: one GET of the probe page per call, never cached.</summary>
-public interface IConnectivityProbe
-{
-    ProbeRequest Send();
-}
-
 /// <summary>
 /// A real HTTP GET of the configured page. The request runs on the HTTP client's own threads; the game's
 /// routine waits on it without holding a frame. Only the status line and headers are read: the body is
 /// never downloaded, whatever its size. A success status means connected; anything else, including a
 /// refused connection or a request that takes longer than <see cref="Timeout"/>, means not connected.
 /// </summary>
-public sealed class HttpConnectivityProbe : IConnectivityProbe
+public sealed class HttpWebClient : IWebClient
 {
     /// <summary>The client's limit for a probe. A desktop client's usual 100 s would leave the loading
     /// indicator up for well over a minute on a network that swallows packets.</summary>
@@ -61,17 +55,14 @@ public sealed class HttpConnectivityProbe : IConnectivityProbe
     })
     { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
 
-    readonly Uri address;
     readonly bool offline;
     readonly TimeSpan limit;
     readonly List<Task> running = [];
 
-    /// <param name="offline">Every probe fails at once without touching the network.</param>
+    /// <param name="offline">Every request fails at once without touching the network.</param>
     /// <param name="timeout">The client's limit; <see cref="Timeout"/> unless a test needs a shorter one.</param>
-    public HttpConnectivityProbe(string url, bool offline, TimeSpan? timeout = null)
+    public HttpWebClient(bool offline, TimeSpan? timeout = null)
     {
-        if (!PlatformSettings.IsWebAddress(url)) throw new ArgumentException($"the probe page must be an http or https address, not '{url}'", nameof(url));
-        address = new Uri(url);
         this.offline = offline;
         limit = timeout ?? Timeout;
     }
@@ -92,18 +83,18 @@ public sealed class HttpConnectivityProbe : IConnectivityProbe
         if (now.Length > 0) Task.WaitAll(now);
     }
 
-    public Uri url => address;
-
-    public ProbeRequest Send()
+    /// <summary>A GET of <paramref name="url"/>; anything but an http(s) address fails at once, unfetched.</summary>
+    public IWebRequest Get(string url)
     {
+        if (!PlatformSettings.IsWebAddress(url)) return ProbeRequest.Failed($"not an http or https address: '{url}'");
         if (offline) return ProbeRequest.Failed("offline");
         var request = new ProbeRequest();
-        var task = Run(request);
+        var task = Run(request, new Uri(url));
         lock (running) running.Add(task);
         return request;
     }
 
-    async Task Run(ProbeRequest request)
+    async Task Run(ProbeRequest request, Uri address)
     {
         using var timeout = new CancellationTokenSource(limit);
         try

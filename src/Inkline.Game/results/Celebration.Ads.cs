@@ -84,7 +84,7 @@ public sealed partial class Celebration : IPlacementListener
 
     IEnumerator checkInternetConnection()
     {
-        var request = Services.Get<IConnectivityProbe>().Send();
+        var request = Services.Get<IWebClient>().Get(adSettings.probeUrl);
         yield return request;
         if (request.error is not null)
         {

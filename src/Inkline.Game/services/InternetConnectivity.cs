@@ -10,7 +10,8 @@ public sealed class InternetConnectivity : Component
 
     IEnumerator checkInternetConnection()
     {
-        var request = Services.Get<IConnectivityProbe>().Send();
+        var settings = Services.TryGet<PlatformSettings>() ?? new PlatformSettings();
+        var request = Services.Get<IWebClient>().Get(settings.probeUrl);
         yield return request;
         Debug.Log(request.error is not null ? "Not Connected" : "Connected");
     }

@@ -6,7 +6,7 @@ namespace Inkline.Tests;
 public sealed class ConnectivityProbeTests
 {
     /// <summary>Waits, without a frame, for a request running on the client's threads.</summary>
-    internal static void Await(ProbeRequest r, int seconds = 20)
+    internal static void Await(IWebRequest r, int seconds = 20)
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);
         while (!r.isDone && DateTime.UtcNow < until) Thread.Sleep(10);
@@ -20,7 +20,7 @@ public sealed class ConnectivityProbeTests
     public void A_success_status_means_connected_and_anything_else_not(LoopbackHttp.Answer answer, bool connected)
     {
         using var server = new LoopbackHttp(answer);
-        var r = new HttpConnectivityProbe(server.url, offline: false).Send();
+        var r = new HttpWebClient(offline: false).Get(server.url);
         Await(r);
         Assert.Equal(connected, r.error is null);
         if (!connected) Assert.Contains("500", r.error);
@@ -30,12 +30,12 @@ public sealed class ConnectivityProbeTests
     [Fact]
     public void A_closed_port_is_not_connected_and_offline_fails_at_once_without_a_request()
     {
-        var refused = new HttpConnectivityProbe(LoopbackHttp.ClosedPort(), offline: false).Send();
+        var refused = new HttpWebClient(offline: false).Get(LoopbackHttp.ClosedPort());
         Await(refused);
         Assert.NotNull(refused.error);
 
         using var server = new LoopbackHttp(LoopbackHttp.Answer.Ok);
-        var offline = new HttpConnectivityProbe(server.url, offline: true).Send();
+        var offline = new HttpWebClient(offline: true).Get(server.url);
         Assert.True(offline.isDone);
         Assert.NotNull(offline.error);
         Assert.Equal(0, server.requestCount);
@@ -45,9 +45,9 @@ public sealed class ConnectivityProbeTests
     public void Each_probe_is_a_new_request()
     {
         using var server = new LoopbackHttp(LoopbackHttp.Answer.Ok);
-        var probe = new HttpConnectivityProbe(server.url, offline: false);
-        Await(probe.Send());
-        Await(probe.Send());
+        var web = new HttpWebClient(offline: false);
+        Await(web.Get(server.url));
+        Await(web.Get(server.url));
         Assert.Equal(2, server.requestCount);
     }
 
@@ -55,15 +55,19 @@ public sealed class ConnectivityProbeTests
     [InlineData("ftp://example.com/")]
     [InlineData("file:///etc/passwd")]
     [InlineData("example.com")]
-    public void Only_web_addresses_are_probed(string url) =>
-        Assert.Throws<ArgumentException>(() => new HttpConnectivityProbe(url, offline: false));
+    public void Only_web_addresses_are_fetched(string url)
+    {
+        var r = new HttpWebClient(offline: false).Get(url);
+        Assert.True(r.isDone);
+        Assert.Contains("not an http or https address", r.error);
+    }
 
     const string ProbeScene = """{"objects": [{"id": "c", "name": "Connectivity", "components": {"InternetConnectivity": {}}}]}""";
 
     static TestGame Probing(string url, TimeSpan? timeout = null)
     {
-        var g = new TestGame(new Dictionary<string, string> { ["Probe"] = ProbeScene }, withTemplate: false);
-        g.runtime.services.Set<IConnectivityProbe>(new HttpConnectivityProbe(url, offline: false, timeout));
+        var g = new TestGame(new Dictionary<string, string> { ["Probe"] = ProbeScene }, withTemplate: false, settings: s => GameBoot.Unplugged(s) with { probeUrl = url });
+        g.runtime.services.Set<IWebClient>(new HttpWebClient(offline: false, timeout));
         return g.Start("Probe");
     }
 
@@ -120,8 +124,9 @@ public sealed class ConnectivityProbeTests
     public void A_probe_whose_scene_ended_first_has_no_reaction()
     {
         using var server = new LoopbackHttp(LoopbackHttp.Answer.Slow, TimeSpan.FromSeconds(0.5));
-        using var g = new TestGame(new Dictionary<string, string> { ["Probe"] = ProbeScene, ["Other"] = """{"objects": []}""" }, withTemplate: false);
-        g.runtime.services.Set<IConnectivityProbe>(new HttpConnectivityProbe(server.url, offline: false));
+        using var g = new TestGame(new Dictionary<string, string> { ["Probe"] = ProbeScene, ["Other"] = """{"objects": []}""" }, withTemplate: false,
+            settings: s => GameBoot.Unplugged(s) with { probeUrl = server.url });
+        g.runtime.services.Set<IWebClient>(new HttpWebClient(offline: false));
         g.Start("Probe");
         g.Frames(2);
         g.runtime.scenes.LoadScene("Other");

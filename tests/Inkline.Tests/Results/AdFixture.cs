@@ -4,12 +4,12 @@ using Inkline.Game;
 namespace Inkline.Tests;
 
 /// <summary>A probe whose answer the test sets; each probe is done at once.</summary>
-public sealed class FixedProbe(bool connected) : IConnectivityProbe
+public sealed class FixedProbe(bool connected) : IWebClient
 {
     public bool connected = connected;
     public int sent;
 
-    public ProbeRequest Send()
+    public IWebRequest Get(string url)
     {
         sent++;
         return connected ? ProbeRequest.Connected() : ProbeRequest.Failed("");
@@ -22,12 +22,12 @@ public static class AdGame
     public static TestGame Make(AdMode mode = AdMode.Simulated, bool online = true, Action<IPrefs>? prefs = null)
     {
         var g = new TestGame(prefs: prefs, settings: s => s with { ads = mode, offline = true });
-        g.runtime.services.Set<IConnectivityProbe>(new FixedProbe(online));
+        g.runtime.services.Set<IWebClient>(new FixedProbe(online));
         return g;
     }
 
     public static AdSimulator Ads(this TestGame g) => g.runtime.services.Get<AdSimulator>();
-    public static FixedProbe Probe(this TestGame g) => (FixedProbe)g.runtime.services.Get<IConnectivityProbe>();
+    public static FixedProbe Probe(this TestGame g) => (FixedProbe)g.runtime.services.Get<IWebClient>();
 
     /// <summary>Frames until the simulator's placement is ready and the first video has loaded.</summary>
     public static void UntilServicesReady(this TestGame g) => g.Frames(AdSimulator.LoadFrames + 5);
