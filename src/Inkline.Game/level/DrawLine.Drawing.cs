@@ -128,6 +128,8 @@ public sealed partial class DrawLine
         fingerPositions.Clear();
         fingerPositions.Add(start);
         fingerPositions.Add(start);
+        samples.Clear();
+        spanStart = 0;
         if (lineRenderer is not null)
         {
             lineRenderer.positionCount = 2;
@@ -138,13 +140,44 @@ public sealed partial class DrawLine
         // the simulation, and rebuilding the pieces on every point would be wasted work.
     }
 
-    /// <summary>Appends a point to the stroke being drawn.</summary>
+    /// <summary>
+    /// Appends a point to the stroke being drawn. The span before the last sample is rounded now that the
+    /// sample after it is known; the newest span stays straight until the next point or the release.
+    /// </summary>
     void UpdateSmartPhoneLine(Vector2 newFinderPos)
     {
+        int n = samples.Count;
+        if (n == 0) samples.Add(fingerPositions[0]);
+        samples.Add(newFinderPos);
+        n = samples.Count;
+        if (n >= 3) RoundSpan(n - 3, newFinderPos);
         fingerPositions.Add(newFinderPos);
         if (lineRenderer is null) return;
-        lineRenderer.positionCount++;
-        lineRenderer.SetPosition(lineRenderer.positionCount - 1, new Vector3(newFinderPos, 0));
+        lineRenderer.positionCount = fingerPositions.Count;
+        for (int i = spanStart; i < fingerPositions.Count; i++) lineRenderer.SetPosition(i, new Vector3(fingerPositions[i], 0));
+    }
+
+    // The samples the finger gave, and where the line's straight last span begins (only from there on do
+    // the drawn points change).
+    readonly List<Vector2> samples = [];
+    readonly List<Vector2> rounded = [];
+    int spanStart;
+
+    /// <summary>Puts the curve's points into the span from sample <paramref name="i"/> to the line's last point.</summary>
+    void RoundSpan(int i, Vector2? after)
+    {
+        rounded.Clear();
+        StrokeSmoothing.Between(i > 0 ? samples[i - 1] : null, samples[i], samples[i + 1], after, rounded);
+        spanStart = fingerPositions.Count - 1;
+        if (rounded.Count > 0) fingerPositions.InsertRange(fingerPositions.Count - 1, rounded);
+    }
+
+    /// <summary>At the release the last span is rounded too, with nothing after it.</summary>
+    void RoundLastSpan()
+    {
+        if (samples.Count >= 2) RoundSpan(samples.Count - 2, null);
+        samples.Clear();
+        spanStart = 0;
     }
 
     void ReleaseBranch(bool finishMaterialFirst)
@@ -200,6 +233,12 @@ public sealed partial class DrawLine
     void FinishStroke(bool materialFirst)
     {
         var line = currentLine!;
+        RoundLastSpan();
+        if (lineRenderer is not null)
+        {
+            lineRenderer.positionCount = fingerPositions.Count;
+            for (int i = 0; i < fingerPositions.Count; i++) lineRenderer.SetPosition(i, new Vector3(fingerPositions[i], 0));
+        }
         var filter = line.AddComponent<MeshFilter>();
         var mesh = new Mesh();
         lineRenderer?.BakeMesh(mesh);

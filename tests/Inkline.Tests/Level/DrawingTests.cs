@@ -76,6 +76,36 @@ public class DrawingTests
     }
 
     [Fact]
+    public void A_quick_circle_is_drawn_round_and_collides_where_it_is_drawn()
+    {
+        using var g = Level();
+        // Twelve samples round a circle of radius 1.2: joined straight, the chords' middles fall 0.041 inside.
+        var centre = new Vector2(0, 1.5f);
+        const float r = 1.2f;
+        var drawn = Enumerable.Range(0, 13).Select(i => centre + r * new Vector2(MathF.Cos(i * MathF.PI / 6), MathF.Sin(i * MathF.PI / 6))).ToArray();
+        var script = Script(Stroke(1, drawn));
+        g.Play(13, script);
+        var d = g.level;
+        var live = d.currentLine!.GetComponent<LineRenderer>()!;
+        Assert.True(d.fingerPositions.Count > 60, $"the drawn line has {d.fingerPositions.Count} points");
+        // While drawing, all but the newest span already follow the circle.
+        var drawnSoFar = Enumerable.Range(0, live.positionCount).Select(i => new Vector2(live.GetPosition(i).X, live.GetPosition(i).Y)).ToList();
+        Assert.Equal(d.fingerPositions, drawnSoFar);
+
+        g.Play(3, script);
+        var line = d.currentLine!;
+        var path = line.GetComponent<PolygonCollider2D>()!.points;
+        Assert.Equal(d.fingerPositions, path);
+        // Inside, the spans follow the circle closely; the two end spans, with nothing beyond them, a little less.
+        float Stray(IEnumerable<Vector2> ps) => ps.Max(p => MathF.Abs(Vector2.Distance(p, centre) - r));
+        float Angle(Vector2 p) => (MathF.Atan2(p.Y - centre.Y, p.X - centre.X) + 2 * MathF.PI) % (2 * MathF.PI);
+        var inner = d.fingerPositions.Where(p => Angle(p) is > MathF.PI / 6 + 0.01f and < 11 * MathF.PI / 6 - 0.01f).ToList();
+        Assert.True(Stray(inner) < 0.006f, $"the line strays {Stray(inner):F3} from the circle");
+        Assert.True(Stray(d.fingerPositions) < 0.03f, $"the end spans stray {Stray(d.fingerPositions):F3}");
+        foreach (var sample in drawn) Assert.Contains(d.fingerPositions, p => Vector2.Distance(p, sample) < 1e-4f);
+    }
+
+    [Fact]
     public void A_stroke_keeps_points_more_than_a_tenth_apart_and_its_line_collider_and_mesh_agree()
     {
         using var g = Level();
@@ -176,8 +206,11 @@ public class DrawingTests
         var d = g.level;
         Assert.True(d.editing);
         Assert.Equal(0, d.numOfStrokes);
+        // The samples in order; the long jump between the fingers is drawn as a curve through them.
         var points = d.fingerPositions.Select(p => (Math.Round(p.X, 3), Math.Round(p.Y, 3))).ToList();
-        Assert.Equal([(-1.0, 0.0), (-1.0, 0.0), (-0.7, 0.0), (1.0, 1.0), (1.0, 1.3)], points);
+        (double, double)[] samples = [(-1.0, 0.0), (-1.0, 0.0), (-0.7, 0.0), (1.0, 1.0), (1.0, 1.3)];
+        Assert.Equal(samples, points.Where(samples.Contains).ToArray());
+        Assert.Equal(samples[^1], points[^1]);
         g.Play(RawInput.None);
         Assert.Equal(1, d.numOfStrokes);
     }
