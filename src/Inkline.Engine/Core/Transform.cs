@@ -85,6 +85,16 @@ public sealed class Transform
         return false;
     }
 
+    /// <summary>Moves this object among its siblings (the order children are drawn and hit in).</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (parent is null) return;
+        var list = parent.children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        Touch();
+    }
+
     public void Translate(Vector3 delta) => position += delta;
 
     /// <summary>Turns about z by <paramref name="degrees"/>.</summary>

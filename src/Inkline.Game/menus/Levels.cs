@@ -1,14 +1,19 @@
 using System.Globalization;
+using System.Numerics;
 using Inkline.Engine;
 
 namespace Inkline.Game;
 
 /// <summary>
 /// The level select: four sections of level entries, any level open whatever the saved level, and a
-/// message panel for what lies beyond the last level.
+/// message panel for what lies beyond the last level. The entries are made at set-up from the number of
+/// levels, thirty to a panel, in the colours of their section's button; the scene lays out the rest.
 /// </summary>
 public sealed class Levels : Component
 {
+    public const int PerPanel = 30, PerRow = 5;
+    static readonly Vector2 FirstEntry = new(-192, 240), EntryStep = new(96, -100), EntrySize = new(82, 82);
+
     public GameObject panel = null!;
     public GameObject bigButton = null!;
     public GameObject firstSection = null!, secondSection = null!, thirdSection = null!, forthSection = null!;
@@ -19,6 +24,52 @@ public sealed class Levels : Component
 
     PlatformSettings settings => Services.TryGet<PlatformSettings>() ?? new PlatformSettings();
     IGameServices gameServices => Services.Get<IGameServices>();
+
+    public override void Awake()
+    {
+        var panels = new[] { firstPanel, secondPanel, thirdPanel, forthPanel };
+        var sections = new[] { firstSection, secondSection, thirdSection, forthSection };
+        for (int i = 0; i < panels.Length; i++)
+        {
+            int first = i * PerPanel + 1, last = i == panels.Length - 1 ? LevelScenes.Count : Math.Min(LevelScenes.Count, first + PerPanel - 1);
+            // The section button's two pictures are its shadow and its face, in that order.
+            var colours = sections[i].SelfAndDescendants().Select(o => o.GetComponent<Image>()).OfType<Image>().Take(2).Select(im => im.color).ToArray();
+            // The entries go before the panel's own buttons, as they are laid out.
+            for (int n = first; n <= last; n++) MakeEntry(panels[i].transform, n, n - first, colours[1], colours[0]).SetSiblingIndex(n - first);
+        }
+    }
+
+    Transform MakeEntry(Transform panel, int level, int index, Color face, Color shadow)
+    {
+        var number = level.ToString(CultureInfo.InvariantCulture);
+        var group = Rect("Level " + number + " Group", panel, FirstEntry + new Vector2(EntryStep.X * (index % PerRow), EntryStep.Y * (index / PerRow)));
+        var shadowImage = Rect("Level " + number + " Base", group.transform, new Vector2(0, -6)).AddComponent<Image>();
+        shadowImage.style = ImageStyle.Rounded;
+        shadowImage.color = shadow;
+        shadowImage.raycastTarget = false;
+        shadowImage.cornerRadius = 22;
+        var faceObject = Rect("Level " + number, group.transform, Vector2.Zero);
+        var faceImage = faceObject.AddComponent<Image>();
+        faceImage.style = ImageStyle.Rounded;
+        faceImage.color = face;
+        faceImage.cornerRadius = 22;
+        faceObject.AddComponent<Button>().onClick =
+            [level == 1 ? new UIEvent { target = gameObject, method = nameof(OpenGameLevel) } : new UIEvent { target = gameObject, method = nameof(ToOpen), argument = number }];
+        var label = Rect("level" + number + "Label", faceObject.transform, Vector2.Zero).AddComponent<Text>();
+        label.text = number;
+        label.fontSize = 32;
+        label.color = Color.white;
+        label.bold = true;
+        return group.transform;
+    }
+
+    GameObject Rect(string objectName, Transform parent, Vector2 position)
+    {
+        var go = gameObject.scene!.CreateObject(objectName, parent);
+        go.AddComponent<RectTransform>().sizeDelta = EntrySize;
+        go.transform.localPosition = new Vector3(position, 0);
+        return go;
+    }
 
     public override void Start()
     {
