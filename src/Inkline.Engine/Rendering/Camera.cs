@@ -19,12 +19,26 @@ public sealed class Camera : Component
 
     public float halfWidth => orthographicSize * Screen.aspect;
 
-    /// <summary>The world rectangle the camera shows.</summary>
+    /// <summary>
+    /// Screen points kept clear at the bottom (a banner's strip). The camera then shows its usual view,
+    /// top aligned, in the screen above the strip, a little smaller, and a little more of the world
+    /// around it; drawing, input and visibility all follow, since all of them go through <see cref="ViewRect"/>.
+    /// </summary>
+    public float bottomInset
+    {
+        get => inset;
+        set => inset = Math.Clamp(value, 0, Screen.height / 2f);
+    }
+    float inset;
+
+    /// <summary>The world rectangle the camera shows over the whole screen.</summary>
     public (Vector2 min, Vector2 max) ViewRect()
     {
         var c = new Vector2(transform.position.X, transform.position.Y);
-        var h = new Vector2(halfWidth, orthographicSize);
-        return (c - h, c + h);
+        float k = Screen.height / (Screen.height - inset);
+        var h = new Vector2(halfWidth * k, orthographicSize * k);
+        float top = c.Y + orthographicSize;
+        return (new Vector2(c.X - h.X, top - 2 * h.Y), new Vector2(c.X + h.X, top));
     }
 
     /// <summary>From screen points (origin bottom left) to world units.</summary>

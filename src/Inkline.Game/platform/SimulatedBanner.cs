@@ -7,7 +7,8 @@ namespace Inkline.Game;
 /// The simulator's banner: a strip of the standard banner size (320 × 50 canvas points) at the bottom
 /// centre of the screen, labelled as simulated. It belongs to the scene it was made in: it shows itself
 /// a second after a load, only while that scene runs, and goes with it. The strip takes presses, as a
-/// real banner does, so a press on it never starts a stroke. The level's lower buttons sit beside it.
+/// real banner does, so a press on it never starts a stroke. The level's lower buttons sit beside it,
+/// and while it shows the camera keeps the strip's height clear at the bottom (<see cref="Camera.bottomInset"/>).
 /// </summary>
 public sealed class SimulatedBanner : IBannerView
 {
@@ -49,13 +50,19 @@ public sealed class SimulatedBanner : IBannerView
             // A loaded banner shows itself, but only on the screen that asked for it.
             if (scene is null || ads.Runtime.sceneOrNull != scene || isShowing) return;
             strip = Build(scene, position);
+            // The level's view moves up above the strip, so the banner never covers its bottom wall.
+            if (position == AdPosition.Bottom && scene.mainCamera is { } cam) cam.bottomInset = Size.Y;
         });
     }
 
     public void Destroy()
     {
         destroyed = true;
-        if (strip is { destroyed: false } s && ads.Runtime.sceneOrNull == scene) scene!.Destroy(s);
+        if (strip is { destroyed: false } s && ads.Runtime.sceneOrNull == scene)
+        {
+            scene!.Destroy(s);
+            if (scene.mainCamera is { } cam) cam.bottomInset = 0;
+        }
         strip = null;
     }
 
