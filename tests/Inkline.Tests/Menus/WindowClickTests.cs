@@ -42,7 +42,7 @@ public class WindowClickTests
     {
         using var data = new TempDir();
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { typeof(Cli).Assembly.Location, "play", "--data-dir", data.path, "--signin", "decline" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { typeof(Cli).Assembly.Location, "play", "--data-dir", data.path, "--signin", "decline", "--offline" }) psi.ArgumentList.Add(a);
         using var game = Process.Start(psi)!;
         game.OutputDataReceived += (_, _) => { };
         game.ErrorDataReceived += (_, _) => { };

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Inkline.Engine;
 
 namespace Inkline.Tests;
 
@@ -39,7 +40,45 @@ public class CommandLineTests
         Assert.Equal(3, pink["position"]!.AsArray().Count);
     }
 
+    [Fact]
+    public void Headless_dumps_a_shown_ad_and_the_toast_as_objects_with_their_texts()
+    {
+        using var dir = new TempDir();
+        using (var prefs = new SqlitePrefs(dir.path)) prefs.SetInt("powerUp", 1);
+        var input = dir.File("press.json");
+        File.WriteAllText(input, """{"events": [{"frame": 70, "press": "Watch Button"}]}""");
+        var dump = dir.File("dump.json");
+        using var server = new LoopbackHttp(LoopbackHttp.Answer.Ok);
+        var (code, output, _) = Run("headless", "--scene", "GameScene14", "--frames", "100", "--input", input, "--data-dir", dir.path, "--dump", dump,
+            "--ads", "simulated", "--probe-url", server.url);
+        Assert.Equal(0, code);
+        Assert.Contains("Simulated ads: showing a placement video", output);
+        var objects = JsonNode.Parse(File.ReadAllText(dump))!["objects"]!.AsArray();
+        string? Text(string name) => (string?)objects.First(o => (string?)o!["name"] == name)!["text"];
+        Assert.Equal("SIMULATED AD", Text("Simulated Ad Label Text"));
+        Assert.Equal("Simulated banner ad", Text("Simulated Banner Text"));
+        Assert.Matches("^[1-5]$", Text("Simulated Ad Countdown"));
+
+        // Offline on the level-complete screen: the toast, listed like an object.
+        using var other = new TempDir();
+        var (code2, output2, _) = Run("headless", "--scene", "2_Fireworks", "--frames", "20", "--input", WriteInput(dir, "Free Prize Button"), "--data-dir", other.path,
+            "--dump", dump, "--ads", "simulated", "--offline");
+        Assert.Equal(0, code2);
+        Assert.Contains("Toast: Connect to the internet", output2);
+        var toast = JsonNode.Parse(File.ReadAllText(dump))!["objects"]!.AsArray().First(o => (string?)o!["name"] == "Toast")!;
+        Assert.Equal(("Connect to the internet", "bottom"), ((string?)toast["text"], (string?)toast["at"]));
+    }
+
+    static string WriteInput(TempDir dir, string press)
+    {
+        var f = dir.File("press2.json");
+        File.WriteAllText(f, "{\"events\": [{\"frame\": 5, \"press\": \"" + press + "\"}]}");
+        return f;
+    }
+
     [Theory]
+    [InlineData("--ads is one of simulated, off, failing, not 'loud'", "headless", "--scene", "SampleScene", "--frames", "1", "--ads", "loud")]
+    [InlineData("--probe-url must be an http or https address, not 'file:///etc/passwd'", "headless", "--scene", "SampleScene", "--frames", "1", "--probe-url", "file:///etc/passwd")]
     [InlineData("there is no scene named 'GameScene999'", "headless", "--scene", "GameScene999", "--frames", "5")]
     [InlineData("--frames must be a whole number", "headless", "--scene", "SampleScene", "--frames", "-3")]
     [InlineData("headless needs --scene", "headless", "--frames", "5")]

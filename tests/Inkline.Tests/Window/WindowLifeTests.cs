@@ -15,6 +15,8 @@ public sealed class WindowLifeTests
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(dataDir);
+        // The intro probes the network; tests never leave the machine.
+        psi.ArgumentList.Add("--offline");
         return psi;
     }
 
