@@ -38,6 +38,7 @@ public sealed partial class DrawLine
         // Written as it stands, so winning an earlier level again moves the saved level back to it.
         PlayerPrefs.SetInt("currentLevel", currentLevel == 0 ? 2 : currentLevel + 1);
         PlayerPrefs.SetInt("numberOfStars", numberOfStars);
+        LevelStars.Record(PlayerPrefs, currentLevel == 0 ? 1 : currentLevel, numberOfStars);
         SceneManager.LoadScene(currentLevel is 5 or 25 ? SceneNames.Reward : SceneNames.Fireworks);
     }
 }

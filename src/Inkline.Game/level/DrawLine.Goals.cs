@@ -61,7 +61,7 @@ public sealed partial class DrawLine
     {
         if (checkChickLoss)
         {
-            if (!IsSeen(pinkBallPrefab)) ReplayLevel();
+            if (!IsSeen(pinkBallPrefab)) Lost(pinkBallPrefab);
         }
         else if (!chickCalled)
         {
@@ -74,13 +74,19 @@ public sealed partial class DrawLine
     {
         if (checkGuyLoss)
         {
-            if (!IsSeen(blueBallPrefab)) ReplayLevel();
+            if (!IsSeen(blueBallPrefab)) Lost(blueBallPrefab);
         }
         else if (!guyCalled)
         {
             Invoke(nameof(GuyLossF), 0.9f);
             guyCalled = true;
         }
+    }
+
+    void Lost(GameObject ball)
+    {
+        FindObjectOfType<LossFeedback>()?.BallLost(ball);
+        ReplayLevel();
     }
 
     /// <summary>Whether the camera drew the ball in the last frame; a switched-off ball is never drawn.</summary>
@@ -199,6 +205,7 @@ public sealed partial class DrawLine
         if (ink <= 0)
         {
             firstImage.gameObject.SetActive(false);
+            FindObjectOfType<LossFeedback>()?.InkRanOut();
             ReplayLevel();
         }
     }

@@ -81,6 +81,25 @@ public sealed class Levels : Component
             entry.outlineColor = Palette.Ink;
             entry.outlineWidth = 5;
         }
+        for (int n = 1; n <= LevelScenes.Count; n++)
+            if (LevelStars.Best(PlayerPrefs, n) is > 0 and var stars && Find("Level " + n.ToString(CultureInfo.InvariantCulture) + " Group") is { } group)
+                AddStars(group.transform, n, stars);
+    }
+
+    /// <summary>The best stars won on a level, in a row along the foot of its entry.</summary>
+    void AddStars(Transform group, int level, int stars)
+    {
+        var star = Resources.Load<Sprite>(ResourcePaths.Star);
+        for (int i = 0; i < 3; i++)
+        {
+            var s = gameObject.scene!.CreateObject($"Level {level} Star {i + 1}", group);
+            s.AddComponent<RectTransform>().sizeDelta = new Vector2(24, 24);
+            s.transform.localPosition = new Vector3(-24 + 24 * i, -38, 0);
+            var image = s.AddComponent<Image>();
+            image.sprite = star;
+            image.raycastTarget = false;
+            image.color = i < stars ? Color.white : new Color(0.2f, 0.18f, 0.26f, 0.35f);
+        }
     }
 
     public void FirstSection() => ShowPanel(firstPanel);

@@ -131,6 +131,47 @@ public class GoalsTests
     }
 
     [Fact]
+    public void A_ball_that_falls_out_of_view_bursts_at_the_edge_and_says_try_again_without_moving_the_restart()
+    {
+        using var g = Start(5, "", StillBalls);
+        g.Play(60);
+        var feedback = g.runtime.scene.FindObjectOfType<LossFeedback>()!;
+        Assert.False(feedback.message!.gameObject.activeSelf);
+        g.level.pinkBallPrefab.transform.position = new Vector3(-1.5f, -30, 0);
+        g.Play(2);
+        Assert.True(feedback.message.gameObject.activeSelf);
+        Assert.Equal("Try again", feedback.message.text);
+        Assert.True(feedback.burst!.isPlaying);
+        // Where the ball was last seen, held inside the view: at its bottom edge.
+        Assert.Equal(new Vector2(-1.5f, -5 + 0.35f), new Vector2(feedback.burst.transform.position.X, feedback.burst.transform.position.Y));
+        Assert.Equal(Palette.PinkBall, feedback.burst.startColor);
+        g.Play(30);
+        AssertDueAround(61 + 24, g.Loads.Single().frame);
+    }
+
+    [Fact]
+    public void A_ball_burst_by_a_hazard_gets_no_second_puff_and_empty_ink_says_so()
+    {
+        using (var g = Start(5, "", StillBalls))
+        {
+            g.Play(60);
+            var feedback = g.runtime.scene.FindObjectOfType<LossFeedback>()!;
+            g.level.blueBallPrefab.SetActive(false);
+            g.Play(2);
+            Assert.Equal("Try again", feedback.message!.text);
+            Assert.False(feedback.burst!.isPlaying);
+        }
+        using (var g = Start(5, "", StillBalls))
+        {
+            g.Play(2);
+            g.level.pencilAmount.value = 0.2f;
+            g.Play(1, Script(new InputScript.HoldEvent(3, new Vector2(0, 0), 3)));
+            g.Play(2, Script(new InputScript.HoldEvent(3, new Vector2(0, 0), 3)));
+            Assert.Equal("Out of ink", g.runtime.scene.FindObjectOfType<LossFeedback>()!.message!.text);
+        }
+    }
+
+    [Fact]
     public void After_the_handover_the_pink_ball_is_free_to_go_and_the_blue_ball_is_watched_from_0_9_s_later()
     {
         // The blue ball waits one screen up, where the camera goes.

@@ -19,6 +19,38 @@ public class TipsTests
         "{\"id\": \"tipClose\", \"name\": \"Tip Close\", \"position\": [0, -100], \"size\": [160, 60], \"components\": {\"Image\": {}, \"Button\": {\"onClick\": [{\"target\": \"tip\", \"method\": \"DismissTip\"}]}}}]}]}",
     ];
 
+    [Theory]
+    [InlineData("GameScene7")]
+    [InlineData("GameScene10")]
+    public void A_tip_darkens_the_whole_screen_down_to_its_last_row(string level)
+    {
+        using var g = new TestGame().Start(level);
+        g.Frames(2);
+        var (min, max) = g.Object("Tip Panel").GetComponent<RectTransform>()!.CanvasRect();
+        Assert.Equal((new System.Numerics.Vector2(-270, -480), new System.Numerics.Vector2(270, 480)), (min, max));
+    }
+
+    [Fact]
+    public void The_prize_wheel_does_not_advertise_the_spinner_s_keyboard_re_spin()
+    {
+        using var g = new TestGame().Start(SceneNames.SpinTheWheel);
+        g.Frames(1);
+        Assert.DoesNotContain(g.runtime.scene.FindObjectsOfType<Text>(includeInactive: true), t => t.text.Contains("SPACE", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
+    public void Level_one_shows_its_lesson_until_the_first_stroke_begins()
+    {
+        using var g = new TestGame().Start(LevelScenes.First);
+        g.Frames(10);
+        var ghost = g.Object("Hint Line");
+        var caption = g.Object("Lesson Caption");
+        Assert.True(ghost.activeInHierarchy && caption.activeInHierarchy);
+        g.Frames(3, InputScript.Parse("{\"events\": [{\"frame\": 2, \"stroke\": [[-2, -3], [-1, -3]]}]}"));
+        Assert.False(ghost.activeInHierarchy);
+        Assert.False(caption.activeInHierarchy);
+    }
+
     [Fact]
     public void The_picture_tip_blocks_drawing_until_dismissed_and_then_shows_its_hint_line()
     {

@@ -15,6 +15,20 @@ public class LevelsTests
         return (g, g.Component<Levels>(), services);
     }
 
+    [Fact]
+    public void Each_won_level_shows_its_best_stars_and_the_others_none()
+    {
+        using var g = new TestGame(prefs: p => { p.SetInt("levelStars1", 3); p.SetInt("levelStars40", 1); p.SetInt("levelStars7", 99); });
+        g.Start(SceneNames.Levels);
+        g.Frames(1);
+        Image Star(int level, int i) => g.Object($"Level {level} Star {i}").GetComponent<Image>()!;
+        Assert.Equal(Color.white, Star(1, 3).color);
+        Assert.Equal(Color.white, Star(40, 1).color);
+        Assert.NotEqual(Color.white, Star(40, 2).color);
+        Assert.Equal(Color.white, Star(7, 3).color);   // a value out of range shows as three
+        Assert.Null(g.runtime.scene.Find("Level 2 Star 1"));
+    }
+
     [Theory]
     [InlineData(0, "You are at level 0", "Level 1")]
     [InlineData(37, "You are at level 37", "Level 37")]

@@ -46,6 +46,20 @@ public class LevelAdvanceTests
     }
 
     [Theory]
+    [InlineData(2, 0, 2)]
+    [InlineData(1, 2, 2)]   // a worse win keeps the best
+    [InlineData(3, 2, 3)]
+    public void A_win_keeps_the_best_stars_of_its_level_for_the_level_select(int stars, int bestBefore, int bestAfter)
+    {
+        var (g, d, _) = Playing(9, stars, 0, false);
+        using var _g = g;
+        g.runtime.prefs.SetInt(LevelStars.Key(9), bestBefore);
+        Win(g, d);
+        Assert.Equal(bestAfter, g.runtime.prefs.GetInt("levelStars9"));
+        Assert.Equal(0, g.runtime.prefs.GetInt("levelStars10"));
+    }
+
+    [Theory]
     [InlineData(15, ShowResult.Finished, "2_Fireworks", 16)]
     [InlineData(25, ShowResult.Skipped, "Reward", 26)]
     [InlineData(115, ShowResult.Failed, "2_Fireworks", 116)]
