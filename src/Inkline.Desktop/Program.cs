@@ -10,13 +10,15 @@ public static class Cli
 
         usage:
           inkline [--scene NAME] [--data-dir DIR] [--signin ask|accept|decline] [AD OPTIONS]   play in a window
-          inkline headless --scene NAME --frames N [--input FILE] [--data-dir DIR] [--dump FILE] [AD OPTIONS]
-          inkline screenshot --scene NAME --frames N --out FILE.png [--input FILE] [--data-dir DIR] [--size WxH] [AD OPTIONS]
+          inkline headless --scene NAME --frames N [--input FILE] [--data-dir DIR] [--dump FILE] [--content DIR] [AD OPTIONS]
+          inkline screenshot --scene NAME --frames N --out FILE.png [--input FILE] [--data-dir DIR] [--size WxH] [--content DIR] [AD OPTIONS]
 
         Ad options (they override settings.json):
           --ads simulated|off|failing   the ad simulator's mode (default: simulated)
           --probe-url URL               the page the connectivity probe fetches
           --offline                     every connectivity probe fails at once
+
+        --content DIR runs the scenes of another content folder (a draft of levels, say).
 
         Keys: F11 fullscreen, M mute, Escape back. The left mouse button draws.
         """;
@@ -95,7 +97,10 @@ public static class Cli
     public static Runtime Boot(CommandLine cl, string? scene)
     {
         var ads = AdSettings(cl);
-        var runtime = GameBoot.Create(DataDir(cl), report: Console.Error.WriteLine, adjust: s => ads(Adjust(cl, s)), cacheDir: CacheDir(cl));
+        var content = cl.PathOf("content");
+        if (content is not null && !Directory.Exists(Path.Combine(content, "scenes")))
+            throw new UsageException($"--content {content} is not a content folder (it has no scenes folder)");
+        var runtime = GameBoot.Create(DataDir(cl), content, report: Console.Error.WriteLine, adjust: s => ads(Adjust(cl, s)), cacheDir: CacheDir(cl));
         var name = scene ?? (runtime.scenes.Exists(GameBoot.FirstScene) ? GameBoot.FirstScene : LevelScenes.First);
         if (!runtime.scenes.Exists(name))
             throw new UsageException($"there is no scene named '{name}' (scenes: {string.Join(", ", runtime.scenes.source!.Names)})");
@@ -135,7 +140,7 @@ public static class Cli
 
     static int Headless(CommandLine cl)
     {
-        cl.Allow(["scene", "frames", "input", "data-dir", "dump", "signin", .. AdOptions]);
+        cl.Allow(["scene", "frames", "input", "data-dir", "dump", "content", "signin", .. AdOptions]);
         var scene = cl.Require("scene");
         long frames = cl.Long("frames", 0) ?? throw new UsageException("headless needs --frames");
         var script = Script(cl);
@@ -150,7 +155,7 @@ public static class Cli
 
     static int Screenshot(CommandLine cl)
     {
-        cl.Allow(["scene", "frames", "out", "input", "data-dir", "size", "signin", .. AdOptions]);
+        cl.Allow(["scene", "frames", "out", "input", "data-dir", "size", "content", "signin", .. AdOptions]);
         var scene = cl.Require("scene");
         long frames = cl.Long("frames", 1) ?? throw new UsageException("screenshot needs --frames");
         var output = cl.OutputFile("out") ?? throw new UsageException("screenshot needs --out");

@@ -99,16 +99,17 @@ public sealed class JsonSceneSource : ISceneSource
     JsonObject Load(string file, List<string> chain)
     {
         var rel = Rel(file);
-        Enter(chain, file, rel);
+        chain.Add(Path.GetFullPath(file));
         var doc = Parse(file, "scene");
         var objects = ObjectList(doc, rel);
         ExpandPieces(objects, rel, "objects", chain);
         if (doc["template"] is { } tnode)
         {
-            if (tnode is not JsonValue tv || !tv.TryGetValue(out string? template))
-                throw new SceneDataException(rel, "template", "the template is given by its name, a string");
+            if (tnode is not JsonValue tv || !tv.TryGetValue(out string? template) || !IsName(template))
+                throw new SceneDataException(rel, "template", $"a template is given by its name (letters, digits, - and _), not {Describe(tnode)}");
             var tfile = Path.Combine(root, "templates", template + ".json");
             if (!File.Exists(tfile)) throw new SceneDataException(rel, "template", $"no template '{template}' in {Path.Combine(root, "templates")}");
+            NotAgain(chain, tfile, rel, "template");
             var baseDoc = Load(tfile, chain);
             var merged = (JsonArray)baseDoc["objects"]!.DeepClone();
             MergeObjects(merged, objects, rel);
@@ -118,16 +119,18 @@ public sealed class JsonSceneSource : ISceneSource
         return doc;
     }
 
-    void Enter(List<string> chain, string file, string rel)
+    /// <summary>A file that would come back to one being read: an error naming the round, where it closes.</summary>
+    void NotAgain(List<string> chain, string next, string file, string where)
     {
-        var full = Path.GetFullPath(file);
-        if (chain.Contains(full))
-        {
-            var loop = chain.SkipWhile(f => f != full).Append(full).Select(Rel);
-            throw new SceneDataException(rel, "template", $"includes itself ({string.Join(" > ", loop)})");
-        }
-        chain.Add(full);
+        var full = Path.GetFullPath(next);
+        if (!chain.Contains(full)) return;
+        var loop = chain.SkipWhile(f => f != full).Append(full).Select(Rel).ToList();
+        throw new SceneDataException(file, where, loop.Count == 2
+            ? $"{loop[0]} includes itself"
+            : $"the files include each other in a round: {string.Join(" > ", loop)}");
     }
+
+    static bool IsName(string s) => s.Length > 0 && s.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
 
     static JsonArray ObjectList(JsonObject doc, string file)
     {
@@ -169,12 +172,13 @@ public sealed class JsonSceneSource : ISceneSource
 
     List<JsonNode> Piece(JsonObject entry, string file, string where, List<string> chain)
     {
-        if (entry["piece"] is not JsonValue pv || !pv.TryGetValue(out string? name) || name.Length == 0)
-            throw new SceneDataException(file, $"{where} > piece", "a piece is named by a string");
+        if (entry["piece"] is not JsonValue pv || !pv.TryGetValue(out string? name) || !IsName(name))
+            throw new SceneDataException(file, $"{where} > piece", $"a piece is given by its name (letters, digits, - and _), not {Describe(entry["piece"])}");
         var pfile = Path.Combine(root, "pieces", name + ".json");
         if (!File.Exists(pfile)) throw new SceneDataException(file, $"{where} > piece", $"no piece '{name}' in {Path.Combine(root, "pieces")}");
         var prel = Rel(pfile);
-        Enter(chain, pfile, prel);
+        NotAgain(chain, pfile, file, $"{where} > piece");
+        chain.Add(Path.GetFullPath(pfile));
         var piece = Parse(pfile, "piece");
         var objects = ObjectList(piece, prel);
         if (piece["template"] is not null) throw new SceneDataException(prel, "template", "a piece stands on no template; use \"piece\" entries in its objects");
@@ -212,13 +216,13 @@ public sealed class JsonSceneSource : ISceneSource
         {
             if (made.Count != 1)
                 throw new SceneDataException(file, where, $"piece '{name}' has {made.Count} objects; change them with \"patch\": [...] by id (unknown key '{patch.First().Key}')");
-            PatchOne((JsonObject)made[0], patch, file);
+            PatchOne((JsonObject)made[0], patch, file, where);
         }
         if (entry["patch"] is { } pn)
         {
             if (pn is not JsonArray patches) throw new SceneDataException(file, $"{where} > patch", "a patch is a list of objects changed by id");
             var list = new JsonArray([.. made]);
-            MergeObjects(list, (JsonArray)patches.DeepClone(), file);
+            MergeObjects(list, (JsonArray)patches.DeepClone(), file, $"{where} > patch");
             made = [.. list.Select(n => n!)];
             list.Clear();
         }
@@ -235,7 +239,14 @@ public sealed class JsonSceneSource : ISceneSource
                 if (!values.TryGetValue(pname, out var given)) throw new SceneDataException(file, where, $"no parameter '{pname}' (declare it under \"params\")");
                 return given?.DeepClone();
             case JsonObject o when o.Count == 1 && o.First() is var (op, arg) && op is "min" or "max" or "times" or "plus":
-                return Calculate(op, Substitute(arg?.DeepClone(), values, file, $"{where} > {op}"), file, where);
+                try
+                {
+                    return Calculate(op, Substitute(arg?.DeepClone(), values, file, $"{where} > {op}"), file, where);
+                }
+                catch (OverflowException e)
+                {
+                    throw new SceneDataException(file, $"{where} > {op}", e.Message);
+                }
             case JsonObject o:
                 foreach (var key in o.Select(kv => kv.Key).ToList())
                 {
@@ -338,7 +349,7 @@ public sealed class JsonSceneSource : ISceneSource
                     {
                         double p0 = c < pos.Count && pos[c] is JsonValue pv && pv.TryGetValue(out double pd) ? pd
                             : c < pos.Count ? throw new SceneDataException(file, $"{at} > position[{c}]", "expected a number") : 0;
-                        moved.Add(Number(p0 + k * step[c]));
+                        moved.Add(double.IsFinite(p0 + k * step[c]) ? Number(p0 + k * step[c]) : throw new SceneDataException(file, $"{at} > step", "the copies run out of the range of numbers"));
                     }
                     copy["position"] = moved;
                 }
@@ -378,21 +389,24 @@ public sealed class JsonSceneSource : ISceneSource
 
     // ----- merging -----
 
-    static void MergeObjects(JsonArray target, JsonArray patches, string file)
+    static void MergeObjects(JsonArray target, JsonArray patches, string file, string where = "objects")
     {
+        int i = 0;
         foreach (var patchNode in patches)
         {
-            if (patchNode is not JsonObject patch) throw new SceneDataException(file, "objects", "each object is a JSON object");
+            var at = $"{where}[{i++}]";
+            if (patchNode is not JsonObject patch) throw new SceneDataException(file, at, $"an object must be a JSON object, not {Describe(patchNode)}");
             string? id = null;
             if (patch["id"] is { } idNode && (idNode is not JsonValue idv || !idv.TryGetValue(out id)))
-                throw new SceneDataException(file, $"objects > id {Describe(idNode)}", "an id is a string");
+                throw new SceneDataException(file, $"{at} > id", $"an id is a string, not {Describe(idNode)}");
+            at = id is null ? at : $"{at} '{id}'";
             bool remove = false;
             if (patch["remove"] is { } rn && (rn is not JsonValue rv || !rv.TryGetValue(out remove)))
-                throw new SceneDataException(file, $"object '{id}' > remove", $"remove is true or false, not {Describe(rn)}");
+                throw new SceneDataException(file, $"{at} > remove", $"remove is true or false, not {Describe(rn)}");
             var existing = id is null ? null : FindById(target, id);
             if (existing is null)
             {
-                if (remove) throw new SceneDataException(file, $"object '{id}'", "nothing with this id to remove");
+                if (remove) throw new SceneDataException(file, at, "nothing with this id to remove");
                 target.Add(patch.DeepClone());
                 continue;
             }
@@ -401,11 +415,11 @@ public sealed class JsonSceneSource : ISceneSource
                 existing.Parent!.AsArray().Remove(existing);
                 continue;
             }
-            PatchOne(existing, patch, file);
+            PatchOne(existing, patch, file, at);
         }
     }
 
-    static void PatchOne(JsonObject existing, JsonObject patch, string file)
+    static void PatchOne(JsonObject existing, JsonObject patch, string file, string where)
     {
         foreach (var (key, value) in patch)
         {
@@ -424,7 +438,7 @@ public sealed class JsonSceneSource : ISceneSource
             {
                 var mine = existing["children"] as JsonArray ?? [];
                 existing["children"] = mine;
-                MergeObjects(mine, kids, file);
+                MergeObjects(mine, kids, file, $"{where} > children");
             }
             else existing[key] = value?.DeepClone();
         }
@@ -468,6 +482,10 @@ public sealed class JsonSceneSource : ISceneSource
                 prefabs[id] = (o, where);
                 return;
             }
+            if (Bool(o, "remove", where) == true)
+                throw new SceneDataException(file, where, $"nothing with the id '{id}' to remove (remove takes out an object of the template)");
+            if (o["children"] is { } kidsNode && kidsNode is not JsonArray)
+                throw new SceneDataException(file, $"{where} > children", $"children are a list of objects, not {Describe(kidsNode)}");
             var go = scene.CreateObject(Str(o, "name", where) ?? id ?? "GameObject", parent);
             if (id is not null)
             {
@@ -571,15 +589,41 @@ public sealed class JsonSceneSource : ISceneSource
             const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public;
             if (t.GetField(member, flags) is { } f && !f.IsInitOnly)
             {
-                f.SetValue(comp, ConvertTo(f.FieldType, value, where));
+                var v = ConvertTo(f.FieldType, value, where);
+                Check(comp, member, v, where);
+                f.SetValue(comp, v);
                 return;
             }
             if (t.GetProperty(member, flags) is { CanWrite: true } p && p.SetMethod!.IsPublic)
             {
-                p.SetValue(comp, ConvertTo(p.PropertyType, value, where));
+                var v = ConvertTo(p.PropertyType, value, where);
+                Check(comp, member, v, where);
+                try
+                {
+                    p.SetValue(comp, v);
+                }
+                catch (TargetInvocationException e) when (e.InnerException is { } inner)
+                {
+                    throw new SceneDataException(file, where, $"{t.Name} refuses {Describe(value)}: {inner.Message}");
+                }
                 return;
             }
             throw new SceneDataException(file, where, $"{t.Name} has no public field or settable property '{member}'");
+        }
+
+        /// <summary>Values a collider cannot be built from: the physics would make nothing, or fail later.</summary>
+        void Check(Component comp, string member, object? v, string where)
+        {
+            string? problem = (comp, member, v) switch
+            {
+                (BoxCollider2D, "size", Vector2 s) when !(s.X > 0 && s.Y > 0) => $"a box's size is above 0 both ways, not ({s.X}, {s.Y})",
+                (CircleCollider2D, "radius", float r) when !(r > 0) => $"a circle's radius is above 0, not {r}",
+                (PolygonCollider2D, "points", Vector2[] pts) when pts.Length < 3 => $"a polygon has 3 points or more, not {pts.Length}",
+                (PolygonCollider2D, "pathList", List<Vector2[]> paths) when paths.FindIndex(q => q.Length < 3) is var i and >= 0
+                    => $"a polygon has 3 points or more; path {i} has {paths[i].Length}",
+                _ => null,
+            };
+            if (problem is not null) throw new SceneDataException(file, where, problem);
         }
 
         T Convert<T>(JsonNode? value, string where) => (T)ConvertTo(typeof(T), value, where)!;
@@ -619,8 +663,16 @@ public sealed class JsonSceneSource : ISceneSource
             if (type == typeof(bool)) return value.GetValue<bool>();
             if (type == typeof(int)) return value.GetValue<int>();
             if (type == typeof(long)) return value.GetValue<long>();
-            if (type == typeof(float)) return value.GetValue<float>();
-            if (type == typeof(double)) return value.GetValue<double>();
+            if (type == typeof(float))
+            {
+                var d = value.GetValue<double>();
+                return Math.Abs(d) <= float.MaxValue ? (object)value.GetValue<float>() : throw new SceneDataException(file, where, $"{Describe(value)} is beyond the range of numbers here (about ±3.4e38)");
+            }
+            if (type == typeof(double))
+            {
+                var d = value.GetValue<double>();
+                return double.IsFinite(d) ? d : throw new SceneDataException(file, where, $"{Describe(value)} is beyond the range of numbers");
+            }
             if (type.IsEnum)
             {
                 var s = value.GetValue<string>();
