@@ -45,6 +45,18 @@ public class MechanismTests
     }
 
     [Fact]
+    public void A_see_saw_hinged_off_its_middle_tips_toward_its_longer_arm_about_the_stand()
+    {
+        using var g = Start(StillBalls[0], StillBalls[1], Prop("seesaw", new(0, -1), "SeeSaw", "\"length\": 3, \"pivot\": -0.6, \"maxTilt\": 20"));
+        var stand = g.Object("seesaw Stand").transform.position;
+        Assert.Equal(-0.6f, stand.X, 0.001f);
+        g.Play(120);
+        // The right arm is 2.1 long, the left 0.9: the plank falls to the right and turns about the hinge.
+        Assert.InRange(g.Object("seesaw").GetComponent<SeeSaw>()!.tilt, -22.5f, -18);
+        Assert.True(Vector2.Distance(g.Object("seesaw").GetComponent<HingeJoint2D>()!.worldAnchor, new Vector2(-0.6f, -1)) < 0.01f);
+    }
+
+    [Fact]
     public void A_stroke_drawn_on_one_end_tips_the_see_saw_and_a_level_without_weight_leaves_it_level()
     {
         using var g = Start(StillBalls[0], StillBalls[1], Prop("seesaw", new(0, -1), "SeeSaw", "\"length\": 2.4"));

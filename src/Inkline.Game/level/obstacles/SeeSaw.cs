@@ -20,6 +20,9 @@ public sealed class SeeSaw : Component
     public float density = 1;
     /// <summary>Damps the plank's swing so it comes to rest instead of rocking for ever.</summary>
     public float damping = 1.2f;
+    /// <summary>Where along the plank the hinge is, from its middle (positive toward its right end when level):
+    /// off the middle, the longer arm is the heavier and a ball there outweighs one on the short arm.</summary>
+    public float pivot;
 
     public override void Awake()
     {
@@ -42,6 +45,7 @@ public sealed class SeeSaw : Component
             look.sortingOrder = 3;
         }
         var hinge = gameObject.GetComponent<HingeJoint2D>() ?? gameObject.AddComponent<HingeJoint2D>();
+        hinge.anchor = new Vector2(pivot, 0);
         // The limits are about the level: a plank placed tipped (its rotation) starts there and may swing to the other side.
         float placed = transform.rotationZ;
         hinge.useLimits = maxTilt > 0;
@@ -51,7 +55,7 @@ public sealed class SeeSaw : Component
         if (gameObject.scene is { } scene)
         {
             var stand = scene.CreateObject(name + " Stand");
-            var p = transform.position;
+            var p = transform.TransformPoint(new Vector3(pivot, 0, 0));
             // The wedge's apex (the bolt) sits on the hinge; the wedge stands below it and never turns.
             stand.transform.position = new Vector3(p.X, p.Y - PropArt.PivotHeight / 2 + 0.04f, p.Z);
             var r = stand.AddComponent<SpriteRenderer>();
