@@ -17,16 +17,17 @@ public static class Cli
           --ads simulated|off|failing   the ad simulator's mode (default: simulated)
           --probe-url URL               the page the connectivity probe fetches
           --offline                     every connectivity probe fails at once
+          --log                         print the debug log (play and screenshot; headless always does)
 
         --content DIR runs the scenes of another content folder (a draft of levels, say).
 
         Keys: F11 fullscreen, M mute, Escape back. The left mouse button draws.
         """;
 
-    static readonly HashSet<string> Flags = ["help", "lean", "offline"];
+    static readonly HashSet<string> Flags = ["help", "lean", "offline", "log"];
 
-    /// <summary>The options every command that runs the game takes for its ads and probe.</summary>
-    public static readonly string[] AdOptions = ["ads", "probe-url", "offline"];
+    /// <summary>The options every command that runs the game takes: its ads, its probe and the debug log.</summary>
+    public static readonly string[] RunOptions = ["ads", "probe-url", "offline", "log"];
 
     public static int Main(string[] args) => Run(args);
 
@@ -129,8 +130,9 @@ public static class Cli
 
     static int Play(CommandLine cl)
     {
-        cl.Allow(["scene", "data-dir", "signin", .. AdOptions]);
+        cl.Allow(["scene", "data-dir", "signin", .. RunOptions]);
         var runtime = Boot(cl, cl.Get("scene"));
+        if (cl.Has("log")) runtime.log.LineWritten += Console.WriteLine;
         GameBoot.UseSystemBrowser(runtime);
         StrokeRehearsal.Start(report: Console.Error.WriteLine);
         using var notifier = new DBusNotifier(Console.Error.WriteLine);
@@ -140,7 +142,7 @@ public static class Cli
 
     static int Headless(CommandLine cl)
     {
-        cl.Allow(["scene", "frames", "input", "data-dir", "dump", "content", "signin", .. AdOptions]);
+        cl.Allow(["scene", "frames", "input", "data-dir", "dump", "content", "signin", .. RunOptions]);
         var scene = cl.Require("scene");
         long frames = cl.Long("frames", 0) ?? throw new UsageException("headless needs --frames");
         var script = Script(cl);
@@ -155,7 +157,7 @@ public static class Cli
 
     static int Screenshot(CommandLine cl)
     {
-        cl.Allow(["scene", "frames", "out", "input", "data-dir", "size", "content", "signin", .. AdOptions]);
+        cl.Allow(["scene", "frames", "out", "input", "data-dir", "size", "content", "signin", .. RunOptions]);
         var scene = cl.Require("scene");
         long frames = cl.Long("frames", 1) ?? throw new UsageException("screenshot needs --frames");
         var output = cl.OutputFile("out") ?? throw new UsageException("screenshot needs --out");
@@ -169,6 +171,7 @@ public static class Cli
             size = (w, h);
         }
         var runtime = Boot(cl, scene);
+        if (cl.Has("log")) runtime.log.LineWritten += Console.WriteLine;
         return new WindowHost(runtime, new WindowOptions(DataDir(cl)) { script = script, frames = frames, screenshot = output, size = size }).Run();
     }
 }

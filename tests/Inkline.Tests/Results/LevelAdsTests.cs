@@ -48,6 +48,27 @@ public sealed class LevelAdsTests
         Assert.Equal(15, g.runtime.prefs.GetInt("currentLevel"));
     }
 
+    [Theory]
+    [InlineData(76, true, -9.8f)]   // a handover level whose gravity is set back first
+    [InlineData(47, true, 9.8f)]    // a handover level: the balls' gravity scales swap, the world's stays
+    [InlineData(12, false, 9.8f)]   // not a handover level: only the part changes
+    public void The_power_up_grant_follows_the_level(int level, bool handover, float gravityAfter)
+    {
+        using var g = AdGame.Make().Start(LevelScenes.First);
+        g.Frames(2);
+        var d = g.Component<DrawLine>();
+        d.currentLevel = level;
+        g.runtime.physics.gravity = new Vector2(0, 9.8f);
+        Body(d.pinkBallPrefab).gravityScale = 1;
+        Body(d.blueBallPrefab).gravityScale = 0;
+        d.OnPlacementDidFinish("rewardedVideo", ShowResult.Finished);
+        Assert.True(d.OnChick); // handlers only set flags; the next frame grants
+        g.Frames(1);
+        Assert.False(d.OnChick);
+        Assert.Equal(gravityAfter, g.runtime.physics.gravity.Y, 3);
+        Assert.Equal(handover ? (0f, 1f) : (1f, 0f), (Body(d.pinkBallPrefab).gravityScale, Body(d.blueBallPrefab).gravityScale));
+    }
+
     [Fact]
     public void Without_a_network_the_failure_panel_shows_at_once_and_neither_service_is_asked()
     {
