@@ -85,7 +85,7 @@ public sealed class LevelSolutionTests
     public void Every_daily_challenge_is_won_by_its_recorded_solutions_and_by_nothing_lazier()
     {
         var shipped = ChallengeVerifier.Shipped(Content);
-        Assert.NotEmpty(shipped);
+        Assert.Equal(ChallengeFlow.Scenes, shipped);
         var reports = ChallengeVerifier.CheckAll(Content, shipped);
         var failed = reports.Where(r => !r.passed || !r.hasDetour).Select(ChallengeVerifier.Format).ToList();
         Assert.True(failed.Count == 0, string.Join(Environment.NewLine, failed));
