@@ -150,7 +150,8 @@ public static class ChallengeVerifier
         Runtime? runtime = null;
         try
         {
-            runtime = GameBoot.Create(dir.FullName, contentRoot);
+            // Proofs never depend on ads, the network or the disk.
+            runtime = GameBoot.Create(dir.FullName, contentRoot, adjust: GameBoot.Unplugged, prefs: new ReplayPrefs());
             runtime.rethrow = true;
             runtime.Start(scene);
             if (clockOffset > 0)
@@ -186,7 +187,6 @@ public static class ChallengeVerifier
         }
         finally
         {
-            (runtime?.prefs as IDisposable)?.Dispose();
             try { dir.Delete(recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
