@@ -80,7 +80,7 @@ public class SceneFormatTests
         var names = Directory.GetFiles(dir, "*.json").Select(Path.GetFileNameWithoutExtension).ToList();
         Assert.NotEmpty(names);
         // Every piece with its required parameters given builds in a level.
-        var args = new Dictionary<string, string> { ["wall"] = "\"size\": [1, 0.2]", ["black-heart"] = "\"speed\": 0.4", ["hint-line"] = "\"points\": [[0, 0], [1, 1]]", ["tip"] = "\"title\": \"T\", \"lines\": [\"a\"]" };
+        var args = new Dictionary<string, string> { ["wall"] = "\"size\": [1, 0.2]", ["black-heart"] = "\"speed\": 0.4", ["hint-line"] = "\"points\": [[0, 0], [1, 1]]", ["tip"] = "\"title\": \"T\", \"lines\": [\"a\"]", ["conveyor"] = "\"length\": 2", ["no-ink"] = "\"size\": [1, 1]" };
         var entries = string.Join(",\n", names.Select(n => $$"""{"piece": "{{n}}"{{(args.TryGetValue(n!, out var a) ? ", " + a : "")}}}"""));
         using var g = new TestGame(new Dictionary<string, string> { ["All"] = $$"""{"template": "level", "objects": [{{entries}}]}""" });
         g.Start("All").Frames(5);
