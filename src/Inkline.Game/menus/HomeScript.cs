@@ -53,8 +53,9 @@ public sealed class HomeScript : Component
         int score = PlayerPrefs.GetInt("heartBreaks");
         heartBreaks.text = HeartBreaks.Shown(score);
 
+        // The music switch of the settings screen and the levels silences the home music too.
         homeAudioSource = GetComponent<AudioSource>();
-        if (homeAudioSource is not null)
+        if (homeAudioSource is not null && PlayerPrefs.GetInt("PlayThemeSong") == 0)
         {
             homeAudioSource.clip = themeSongClip;
             homeAudioSource.volume = 0.4f;
@@ -95,7 +96,7 @@ public sealed class HomeScript : Component
     public void DismissComingSoon()
     {
         comingSoon.SetActive(false);
-        homeAudioSource?.Play();
+        if (PlayerPrefs.GetInt("PlayThemeSong") == 0) homeAudioSource?.Play();
     }
 
     public void OpenLeaderBoard()

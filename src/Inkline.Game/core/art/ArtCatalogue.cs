@@ -43,6 +43,11 @@ static class ArtCatalogue
         yield return E(ResourcePaths.RewardComeLevel25, () => BadgeArt.LockedGift(ResourcePaths.RewardComeLevel25, 25, Palette.Mint, Color.FromHex("#1C8F79"), Palette.PinkBall));
         yield return E(ResourcePaths.RewardTrails, () => TrailArt.Picture(TrailArt.Styles[0], ResourcePaths.RewardTrails, 384));
 
+        yield return E(ResourcePaths.ShopShirt, () => ProductArt.Shirt(ResourcePaths.ShopShirt));
+        yield return E(ResourcePaths.ShopCap, () => ProductArt.Cap(ResourcePaths.ShopCap));
+        yield return E(ResourcePaths.ShopHoodie, () => ProductArt.Hoodie(ResourcePaths.ShopHoodie));
+        yield return E(ResourcePaths.ShopMug, () => ProductArt.Mug(ResourcePaths.ShopMug));
+
         yield return E(ResourcePaths.IndicatorPink, () => PropArt.Indicator(ResourcePaths.IndicatorPink,
             PropArt.IndicatorArrow(ResourcePaths.IndicatorPink, Palette.PinkBallLight, Palette.PinkBall, Palette.PinkBallDark, 130)));
         yield return E(ResourcePaths.IndicatorBlue, () => PropArt.Indicator(ResourcePaths.IndicatorBlue,

@@ -98,6 +98,12 @@ public static class ResourcePaths
     public const string RewardTrails = "Rewards/trails";
     public const string RewardComeLevel25 = "Rewards/comeLevel25";
 
+    /// <summary>The shop screen's products, 384 px pictures.</summary>
+    public const string ShopShirt = "Shop/Shirt";
+    public const string ShopCap = "Shop/Cap";
+    public const string ShopHoodie = "Shop/Hoodie";
+    public const string ShopMug = "Shop/Mug";
+
     // ---- icons: white glyphs, 128 px, to tint and put on buttons --------------------------------------
 
     public const string IconSoundOn = "Icons/SoundOn";
