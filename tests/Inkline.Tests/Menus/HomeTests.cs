@@ -71,8 +71,12 @@ public class HomeTests
     [Fact]
     public void The_arrow_shows_once_and_the_shop_key_passes_straight_on()
     {
-        var (g, home, _) = Open(p => { p.SetInt("showArrow", 1); p.SetInt("openWeb", 1); });
-        using var _g = g;
+        // The shop replaces the home screen at the end of its first frame, so the home screen is held before it.
+        using var g = new TestGame(prefs: p => { p.SetInt("showArrow", 1); p.SetInt("openWeb", 1); });
+        g.runtime.services.Set<IGameServices>(new FakeGameServices(g.runtime));
+        g.Start(SceneNames.Home);
+        var home = g.Component<HomeScript>();
+        g.Frames(1);
         Assert.True(home.pointDownArrow.activeSelf);
         Assert.Equal(0, g.runtime.prefs.GetInt("showArrow"));
         Assert.Equal(0, g.runtime.prefs.GetInt("openWeb"));

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Inkline.Engine;
 using Inkline.Engine.Imaging;
+using Microsoft.Data.Sqlite;
 
 namespace Inkline.Tests;
 
@@ -12,8 +13,16 @@ public class SkinsWindowTests
 
     static string Stored(string dataDir, string key)
     {
-        using var prefs = new SqlitePrefs(dataDir);
-        return prefs.Snapshot().TryGetValue(key, out var v) ? v.ToString() ?? "" : "(missing)";
+        // The running game holds the folder; read its committed values beside it, as another program would.
+        var file = Path.Combine(dataDir, SqlitePrefs.FileName);
+        if (!File.Exists(file)) return "(missing)";
+        using var c = new SqliteConnection($"Data Source={file};Mode=ReadOnly;Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT value FROM prefs WHERE key = $k";
+        cmd.Parameters.AddWithValue("$k", key);
+        try { return cmd.ExecuteScalar() is { } v ? Convert.ToString(v, CultureInfo.InvariantCulture) ?? "" : "(missing)"; }
+        catch (SqliteException) { return "(missing)"; } // the table is not made yet
     }
 
     /// <summary>The share of pixels in a disc that pass the test.</summary>
@@ -69,11 +78,13 @@ public class SkinsWindowTests
                 // Off every control, so no hover tint changes the colours the test looks at.
                 Run("xdotool", "mousemove", "--window", window, "2", "2");
             }
-            string Shoot(string name)
+            // A photograph of the window, or null when import does not finish (it can hang on a busy display).
+            string? Shoot(string name)
             {
                 var file = Path.Combine(shots, name + ".png");
-                Run("import", "-window", window, "PNG32:" + file);
-                return file;
+                File.Delete(file);
+                Run("timeout", "20", "import", "-window", window, "PNG32:" + file);
+                return File.Exists(file) ? file : null;
             }
             // Clicks until the condition holds, as a player would click again on a slow machine.
             void ClickUntil(float canvasX, float canvasY, Func<bool> done, string what)
@@ -90,7 +101,7 @@ public class SkinsWindowTests
             {
                 // The play button's face, beside its label.
                 var (x, y) = Screen(-135, 10);
-                return Share(Shoot("home"), x, y, 3 * scale, (r, g, b) => Math.Abs(r - 0xFF) < 20 && Math.Abs(g - 0x7F) < 20 && Math.Abs(b - 0x5C) < 20) > 0.8f;
+                return Shoot("home") is { } shot && Share(shot, x, y, 3 * scale, (r, g, b) => Math.Abs(r - 0xFF) < 20 && Math.Abs(g - 0x7F) < 20 && Math.Abs(b - 0x5C) < 20) > 0.8f;
             }
 
             Run("xdotool", "mousemove", "--window", window, "2", "2");
@@ -114,7 +125,8 @@ public class SkinsWindowTests
             while (clock.Elapsed < TimeSpan.FromSeconds(20))
             {
                 Thread.Sleep(500);
-                level = Shoot("level");
+                if (Shoot("level") is not { } shot) continue;
+                level = shot;
                 flesh = Share(level, bx, by, radius, Flesh);
                 rind = Share(level, bx, by, radius, Rind);
                 if (flesh > 0.2f && rind > 0.03f) break;
