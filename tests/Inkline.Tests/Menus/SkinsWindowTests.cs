@@ -50,7 +50,7 @@ public class SkinsWindowTests
     {
         using var data = new TempDir();
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { typeof(Cli).Assembly.Location, "play", "--scene", "Home", "--data-dir", data.path }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { typeof(Cli).Assembly.Location, "play", "--scene", "Home", "--data-dir", data.path, "--signin", "decline" }) psi.ArgumentList.Add(a);
         using var game = Process.Start(psi)!;
         var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
         game.OutputDataReceived += (_, _) => { };
