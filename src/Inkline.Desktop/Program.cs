@@ -131,13 +131,23 @@ public static class Cli
     static int Play(CommandLine cl)
     {
         cl.Allow(["scene", "data-dir", "signin", .. RunOptions]);
-        var runtime = Boot(cl, cl.Get("scene"));
-        if (cl.Has("log")) runtime.log.LineWritten += Console.WriteLine;
-        GameBoot.UseSystemBrowser(runtime);
-        StrokeRehearsal.Start(report: Console.Error.WriteLine);
+        if (cl.Get("scene") is { } wanted && !File.Exists(Path.Combine(GameBoot.FindContent(), "scenes", wanted + ".json")))
+            throw new UsageException($"there is no scene named '{wanted}'");
         using var notifier = new DBusNotifier(Console.Error.WriteLine);
-        if (runtime.services.TryGet<ILocalNotifications>() is StoredNotifications stored) stored.desktop = notifier;
-        return new WindowHost(runtime, new WindowOptions(DataDir(cl))).Run();
+        // The window opens at once and shows the paper while the game is made; a problem found at once
+        // (the data folder in use, a bad option) is reported before any window opens.
+        var booting = Task.Run(() =>
+        {
+            var runtime = Boot(cl, cl.Get("scene"));
+            if (cl.Has("log")) runtime.log.LineWritten += Console.WriteLine;
+            GameBoot.UseSystemBrowser(runtime);
+            if (runtime.services.TryGet<ILocalNotifications>() is StoredNotifications stored) stored.desktop = notifier;
+            return runtime;
+        });
+        try { booting.Wait(TimeSpan.FromMilliseconds(100)); }
+        catch (AggregateException e) { System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.GetBaseException()).Throw(); }
+        StrokeRehearsal.Start(report: Console.Error.WriteLine);
+        return new WindowHost(booting, new WindowOptions(DataDir(cl))).Run();
     }
 
     static int Headless(CommandLine cl)

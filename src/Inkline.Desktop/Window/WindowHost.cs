@@ -23,8 +23,20 @@ public sealed record WindowOptions(string dataDir, string title = "Inkline")
 }
 
 /// <summary>The real window: draws the runtime's scene, feeds it the player's input, plays its sound.</summary>
-public sealed partial class WindowHost(Runtime runtime, WindowOptions options)
+public sealed partial class WindowHost
 {
+    public WindowHost(Runtime runtime, WindowOptions options) : this(Task.FromResult(runtime), options) { }
+
+    /// <summary>A host that opens its window at once and shows the paper while <paramref name="booting"/>
+    /// makes the runtime (the pictures and sounds take a moment on the first start).</summary>
+    public WindowHost(Task<Runtime> booting, WindowOptions options)
+    {
+        this.booting = booting;
+        this.options = options;
+    }
+
+    readonly Task<Runtime> booting;
+
     public const int ExitOk = 0;
     public const int ExitFailed = 1;
     public const int ExitNoDisplay = 3;
@@ -35,8 +47,9 @@ public sealed partial class WindowHost(Runtime runtime, WindowOptions options)
     readonly FramePacer pacer = new();
     volatile bool stopRequested;
 
-    public Runtime runtime { get; } = runtime;
-    public WindowOptions options { get; } = options;
+    /// <summary>The game the window shows, once it has been made.</summary>
+    public Runtime runtime => booting.IsCompletedSuccessfully ? booting.Result : throw new InvalidOperationException("the game is still starting");
+    public WindowOptions options { get; }
 
     /// <summary>Milliseconds between consecutive draws, and the part of each spent on the frame's own work.</summary>
     public FrameTimes times { get; } = new();
@@ -106,6 +119,17 @@ public sealed partial class WindowHost(Runtime runtime, WindowOptions options)
                 open = OpenWindow(w, h, multisample: false, quiet: attempt < 19);
             }
             if (!open) return ExitNoDisplay;
+        }
+
+        if (!booting.IsCompleted && !ShowSplashUntilBooted())
+        {
+            Raylib.CloseWindow();
+            return ExitOk;
+        }
+        if (booting.IsFaulted)
+        {
+            Raylib.CloseWindow();
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(booting.Exception!.GetBaseException()).Throw();
         }
 
         using var signals = new StopSignals(RequestStop);
@@ -191,6 +215,21 @@ public sealed partial class WindowHost(Runtime runtime, WindowOptions options)
             if (finished) return code;
         }
         return ExitOk;
+    }
+
+    /// <summary>The paper, its rules and the two balls on their line, drawn by the window alone, until the
+    /// game is ready; false when the window was closed first.</summary>
+    bool ShowSplashUntilBooted()
+    {
+        Raylib.SetTargetFPS(options.targetFps);
+        while (!booting.IsCompleted)
+        {
+            if (Raylib.WindowShouldClose() || stopRequested) return false;
+            Raylib.BeginDrawing();
+            Splash.Draw(new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            Raylib.EndDrawing();
+        }
+        return true;
     }
 
     void RunFrame(InputSampler input)

@@ -1,4 +1,5 @@
 using Inkline.Desktop;
+using Inkline.Engine;
 using Xunit.Abstractions;
 
 namespace Inkline.Tests.Window;
@@ -38,6 +39,22 @@ public sealed class WindowHostTests(ITestOutputHelper output)
         int dark = DarkPixels(shot, 270 - 220, 180 - 60, 440, 120);
         Assert.True(dark > 2000, $"the title shows as text: {dark} dark pixels in its box");
         Assert.True(DarkPixels(shot, 0, 500, 540, 200) == 0, "nothing dark where nothing is drawn");
+    }
+
+    [WindowFact]
+    public void A_window_opened_while_the_game_is_still_being_made_shows_it_once_ready_and_passes_on_a_failure()
+    {
+        using var world = new TestWorld(("Tiny", SampleScenes.Tiny));
+        var slow = Task.Run(async () => { await Task.Delay(400); return world.runtime; });
+        var host = new WindowHost(slow, new WindowOptions(world.dir) { script = new Engine.InputScript(), frames = 3, screenshot = world.PathOf("slow.png"), size = (540, 960) });
+        Assert.Equal(0, host.Run());
+        using (var shot = new Shot(world.PathOf("slow.png")))
+            shot.AssertColor(366, 288, SampleScenes.Pink, what: "the scene, drawn once the game was made");
+        Assert.Equal(3, host.framesRun);
+
+        var failing = Task.Run<Runtime>(async () => { await Task.Delay(200); throw new StoreException("the folder is taken", StoreException.ExitInUse); });
+        var broken = new WindowHost(failing, new WindowOptions(world.dir) { frames = 3, size = (540, 960) });
+        Assert.Equal(StoreException.ExitInUse, Assert.Throws<StoreException>(() => broken.Run()).exitCode);
     }
 
     [WindowFact]
