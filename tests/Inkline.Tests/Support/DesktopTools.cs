@@ -34,9 +34,16 @@ public static class DesktopTools
             {
                 var geometry = Run("xdotool", "getwindowgeometry", "--shell", window).Split('\n')
                     .Select(l => l.Split('=')).Where(kv => kv.Length == 2).ToDictionary(kv => kv[0], kv => kv[1]);
+                // On software GL the game closes its first window and opens another without multisampling:
+                // a window is the game's for good once it is still the one shown a moment later.
                 if (geometry.TryGetValue("WIDTH", out var w) && geometry.TryGetValue("HEIGHT", out var h)
                     && int.TryParse(w, out int width) && int.TryParse(h, out int height) && width > 0 && height > 0)
-                    return (window, width, height);
+                {
+                    Thread.Sleep(500);
+                    var again = Run("xdotool", "search", "--onlyvisible", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n')[0];
+                    if (again == window) return (window, width, height);
+                    continue;
+                }
             }
             Thread.Sleep(200);
         }
