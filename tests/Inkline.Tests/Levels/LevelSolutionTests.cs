@@ -53,16 +53,7 @@ public sealed class LevelSolutionTests
     /// </summary>
     static readonly Dictionary<int, string> KnownFaults = new()
     {
-        [3] = "won without its ramp: 19 of 400 lazy tries and a tap",
-        [4] = "won by a tap beside the ball and 9 of 400 lazy tries",
-        [5] = "won by 10 of 400 lazy tries (2.5%)",
-        [13] = "the first part fails 4 of 10 tries with its stroke delayed and moved",
-        [14] = "the second part wins with no input",
-        [17] = "the second part wins with any tap",
-        [19] = "a ball balanced on a corner: won by a tap beside it",
-        [26] = "the second part (a ball on a corner) is won by a tap beside it",
-        [27] = "the first part is won by 31 of 400 lazy tries",
-        [29] = "a ball balanced on a corner: won by a tap beside it; fails 3 of 10 delayed strokes",
+        [4] = "a dot drawn onto a ball pushes both off the shelf into the box (a tap and 9 of 400 lazy tries win)",
     };
 
     [Fact]
