@@ -11,14 +11,16 @@ namespace Inkline.Desktop.Verify;
 /// <param name="tapRows">Rows of that grid.</param>
 /// <param name="tries">Tries of each robustness family.</param>
 /// <param name="probes">Whether to measure the precision the solution needs, for the difficulty figure.</param>
-public sealed record CriticOptions(int lazyInputs, IReadOnlyList<float> tapRings, int tapColumns, int tapRows, int tries, bool probes)
+/// <param name="lazySlack">Lazy wins allowed beyond 2%: a few dozen tries are too few to tell 2% from 3%, so the lean
+/// critic allows one more and leaves the exact verdict to the full one.</param>
+public sealed record CriticOptions(int lazyInputs, IReadOnlyList<float> tapRings, int tapColumns, int tapRows, int tries, bool probes, int lazySlack = 0)
 {
     public static readonly CriticOptions Full = new(400, [0.4f, 0.65f, 0.9f], 6, 8, LevelVerifier.DefaultTries, true);
     /// <summary>The first 40 lazy tries of the full critic, a coarser tap grid, and no precision probes.</summary>
-    public static readonly CriticOptions Lean = new(40, [0.45f, 0.8f], 4, 5, LevelVerifier.DefaultTries, false);
+    public static readonly CriticOptions Lean = new(40, [0.45f, 0.8f], 4, 5, LevelVerifier.DefaultTries, false, lazySlack: 1);
 
-    /// <summary>At most 2% of the counted lazy tries may win a part; a lean run allows one.</summary>
-    public int allowedLazyWins(int counted) => Math.Max(1, (int)Math.Floor(counted * Critic.MaxLazyRate));
+    /// <summary>At most 2% of the counted lazy tries may win a part (8 of 400; at least one of a few), plus the slack.</summary>
+    public int allowedLazyWins(int counted) => Math.Max(1, (int)Math.Floor(counted * Critic.MaxLazyRate)) + lazySlack;
 }
 
 /// <summary>What the critic found out about one part of a level (the whole of a one-part level).</summary>

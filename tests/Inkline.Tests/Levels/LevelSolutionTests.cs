@@ -59,7 +59,7 @@ public sealed class LevelSolutionTests
     [Fact]
     public void Every_level_passes_the_lean_critic()
     {
-        // The lean critic: the first 40 lazy tries per part, a coarser tap grid, the full robustness tries.
+        // The lean critic: the first 40 lazy tries per part (two may win), a coarser tap grid, the full robustness tries.
         var reports = Critic.CheckAll(Content, Shipped, CriticOptions.Lean);
         var failures = reports.Where(r => !r.passed && !KnownFaults.ContainsKey(r.level))
             .Select(r => $"level {r.level}: {string.Join("; ", r.problems)}").ToList();
