@@ -21,6 +21,8 @@ public sealed class LevelAdsTests
     {
         using var server = new LoopbackHttp(LoopbackHttp.Answer.Ok);
         using var g = new TestGame(prefs: p => p.SetInt("powerUp", 1), settings: s => s with { ads = AdMode.Simulated, probeUrl = server.url, offline = false });
+        // A generous limit: on a machine busy with the whole suite the answer may take a while.
+        g.runtime.services.Set<IWebClient>(new HttpWebClient(offline: false, TimeSpan.FromSeconds(60)));
         g.Start(TwoPart);
         g.Frames(5);
         var d = g.Component<DrawLine>();

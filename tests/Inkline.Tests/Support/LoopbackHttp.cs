@@ -6,32 +6,33 @@ namespace Inkline.Tests;
 
 /// <summary>
 /// A tiny HTTP server on the loopback interface, for the connectivity probe: it answers every request
-/// with a chosen status, slowly, with a body that never ends, or not at all.
+/// with a chosen status, slowly, with a body that never ends, or not at all. It serves on threads of its
+/// own, so a busy thread pool in a parallel test run cannot keep it from answering.
 /// </summary>
 public sealed class LoopbackHttp : IDisposable
 {
     public enum Answer { Ok, ServerError, Slow, EndlessBody, Never }
 
     readonly TcpListener listener = new(IPAddress.Loopback, 0);
-    readonly CancellationTokenSource stop = new();
+    readonly ManualResetEventSlim stop = new();
     readonly List<TcpClient> open = [];
+    readonly TimeSpan delay;
     int requests;
+    long sent;
 
     public LoopbackHttp(Answer answer, TimeSpan? delay = null)
     {
         this.answer = answer;
         this.delay = delay ?? TimeSpan.FromSeconds(1);
         listener.Start();
-        _ = Serve();
+        new Thread(Serve) { IsBackground = true, Name = "loopback http" }.Start();
     }
 
     public Answer answer { get; set; }
-    readonly TimeSpan delay;
     public string url => $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/probe";
     public int requestCount => Volatile.Read(ref requests);
-    /// <summary>Bytes of body sent for an endless answer before the client stopped taking them.</summary>
+    /// <summary>Bytes of body sent for an endless answer so far.</summary>
     public long bodyBytesSent => Interlocked.Read(ref sent);
-    long sent;
 
     /// <summary>An address on which nothing listens: a port that was just given up.</summary>
     public static string ClosedPort()
@@ -43,19 +44,19 @@ public sealed class LoopbackHttp : IDisposable
         return $"http://127.0.0.1:{port}/probe";
     }
 
-    async Task Serve()
+    void Serve()
     {
-        while (!stop.IsCancellationRequested)
+        while (!stop.IsSet)
         {
             TcpClient client;
-            try { client = await listener.AcceptTcpClientAsync(stop.Token); }
+            try { client = listener.AcceptTcpClient(); }
             catch (Exception) { return; }
             lock (open) open.Add(client);
-            _ = Handle(client);
+            new Thread(() => Handle(client)) { IsBackground = true, Name = "loopback http request" }.Start();
         }
     }
 
-    async Task Handle(TcpClient client)
+    void Handle(TcpClient client)
     {
         try
         {
@@ -64,7 +65,7 @@ public sealed class LoopbackHttp : IDisposable
             var head = new StringBuilder();
             while (!head.ToString().Contains("\r\n\r\n", StringComparison.Ordinal))
             {
-                int n = await stream.ReadAsync(buffer, stop.Token);
+                int n = stream.Read(buffer);
                 if (n == 0) return;
                 head.Append(Encoding.ASCII.GetString(buffer, 0, n));
             }
@@ -72,27 +73,26 @@ public sealed class LoopbackHttp : IDisposable
             switch (answer)
             {
                 case Answer.Never:
-                    await Task.Delay(Timeout.Infinite, stop.Token);
+                    stop.Wait();
                     return;
                 case Answer.Slow:
-                    await Task.Delay(delay, stop.Token);
-                    await Write(stream, "200 OK", "slow but fine");
+                    if (stop.Wait(delay)) return;
+                    Write(stream, "200 OK", "slow but fine");
                     return;
                 case Answer.ServerError:
-                    await Write(stream, "500 Internal Server Error", "broken");
+                    Write(stream, "500 Internal Server Error", "broken");
                     return;
                 case Answer.Ok:
-                    await Write(stream, "200 OK", "<html>anything</html>");
+                    Write(stream, "200 OK", "<html>anything</html>");
                     return;
                 case Answer.EndlessBody:
                     // Claims a gigabyte and trickles it out: a client that reads the body never finishes.
-                    await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Type: application/octet-stream\r\nContent-Length: 1073741824\r\n\r\n"), stop.Token);
+                    stream.Write(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Type: application/octet-stream\r\nContent-Length: 1073741824\r\n\r\n"));
                     var chunk = new byte[1024];
-                    while (!stop.IsCancellationRequested)
+                    while (!stop.Wait(50))
                     {
-                        await stream.WriteAsync(chunk, stop.Token);
+                        stream.Write(chunk);
                         Interlocked.Add(ref sent, chunk.Length);
-                        await Task.Delay(50, stop.Token);
                     }
                     return;
             }
@@ -101,17 +101,16 @@ public sealed class LoopbackHttp : IDisposable
         finally { client.Dispose(); }
     }
 
-    Task Write(NetworkStream stream, string status, string body)
+    static void Write(NetworkStream stream, string status, string body)
     {
         var text = $"HTTP/1.1 {status}\r\nContent-Type: text/html\r\nContent-Length: {Encoding.UTF8.GetByteCount(body)}\r\nConnection: close\r\n\r\n{body}";
-        return stream.WriteAsync(Encoding.UTF8.GetBytes(text), stop.Token).AsTask();
+        stream.Write(Encoding.UTF8.GetBytes(text));
     }
 
     public void Dispose()
     {
-        stop.Cancel();
+        stop.Set();
         listener.Stop();
         lock (open) foreach (var c in open) c.Dispose();
-        stop.Dispose();
     }
 }
