@@ -60,7 +60,7 @@ public class FreePrizeWindowTests
         try
         {
             var found = DesktopTools.WaitForWindow(game, TimeSpan.FromSeconds(30));
-            Assert.True(found is not null, "the game's window did not show within 30 s");
+            Assert.True(found is not null, $"the game's window did not show within 30 s (exited: {game.HasExited}): " + string.Join(" | ", errors));
             var (window, w, h) = found.Value;
             float scale = MathF.Min(w / 540f, h / 960f);
             (string x, string y) At(float cx, float cy) => (S(w / 2f + cx * scale), S(h / 2f - cy * scale));
@@ -86,7 +86,7 @@ public class FreePrizeWindowTests
                 Thread.Sleep(1500);
                 showing = AdShowing(window, shot, px, py);
             }
-            Assert.True(showing, "no simulated ad after clicking FREE PRIZE; see " + shot);
+            Assert.True(showing, "no simulated ad after clicking FREE PRIZE; see " + shot + ": " + string.Join(" | ", errors));
 
             // Five seconds of video, then its close control where the skip was, at (0, -380).
             Thread.Sleep(6000);
