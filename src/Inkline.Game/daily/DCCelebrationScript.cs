@@ -148,6 +148,8 @@ public sealed class DCCelebrationScript : Component
     {
         Debug.Log("HandleRewardBasedVideoOpened event received");
         audioSource?.Stop();
+        // The video is here: the indicator would otherwise still say one is being fetched once it closes.
+        loadingLoader?.SetActive(false);
     }
 
     public void HandleRewardBasedVideoStarted(object? sender, EventArgs args) =>

@@ -169,3 +169,35 @@ public class ChallengeCompletionTests
         Assert.Equal("DC", g.runtime.scene.name);
     }
 }
+
+/// <summary>The completion screen's video on the desktop's ad simulator, watched or skipped as a player would.</summary>
+public class ChallengeCompletionSimulatorTests
+{
+    [Fact]
+    public void A_simulated_video_watched_to_the_end_opens_the_prize_wheel()
+    {
+        using var g = AdGame.Make(prefs: p => p.SetInt("DCLevel", 3));
+        g.Start(SceneNames.DCCelebration);
+        g.UntilServicesReady();
+        g.Press("Watch A Video Button");
+        g.WatchToTheEnd();
+        Assert.Equal(1, g.Said("Video Requested"));
+        Assert.Equal(SceneNames.SpinTheWheel, g.runtime.scene.name);
+    }
+
+    [Fact]
+    public void A_skipped_video_leaves_the_screen_as_it_was_but_for_the_music()
+    {
+        using var g = AdGame.Make(prefs: p => p.SetInt("DCLevel", 3));
+        g.Start(SceneNames.DCCelebration);
+        g.UntilServicesReady();
+        g.Press("Watch A Video Button");
+        g.SkipIt();
+        Assert.Equal(SceneNames.DCCelebration, g.runtime.scene.name);
+        Assert.DoesNotContain(g.runtime.audio.Voices, v => v.clip.name == ResourcePaths.MusicCelebration);
+        Assert.False(g.Shown("Loading"));
+        Assert.False(g.Shown("Failed Panel"));
+        g.Press("Proceed Button");
+        Assert.Equal("DC3", g.runtime.scene.name);
+    }
+}
