@@ -53,7 +53,6 @@ public sealed class LevelSolutionTests
     /// </summary>
     static readonly Dictionary<int, string> KnownFaults = new()
     {
-        [4] = "a dot drawn onto a ball pushes both off the shelf into the box (a tap and 9 of 400 lazy tries win)",
     };
 
     [Fact]
