@@ -29,7 +29,8 @@ public class FreePrizeWindowTests
     /// <summary>Whether the window shows the simulated ad: its dark backdrop where the paper would be.</summary>
     static bool AdShowing(string window, string file, int x, int y)
     {
-        Run("import", "-window", window, "PNG32:" + file);
+        File.Delete(file);
+        Run("timeout", "20", "import", "-window", window, "PNG32:" + file);
         if (!File.Exists(file)) return false;
         var (w, _, rgba) = Png.Decode(File.ReadAllBytes(file));
         int i = (y * w + x) * 4;
@@ -56,7 +57,8 @@ public class FreePrizeWindowTests
         game.ErrorDataReceived += (_, e) => { if (e.Data is { } d) lock (errors) errors.Add(d); };
         game.BeginOutputReadLine();
         game.BeginErrorReadLine();
-        var shots = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "inkline-free-prize-window")).FullName;
+        // A folder of this run's own (other runs may photograph at the same time), kept to look at when the test fails.
+        var shots = Directory.CreateTempSubdirectory("inkline-free-prize-window-").FullName;
         try
         {
             var found = DesktopTools.WaitForWindow(game, TimeSpan.FromSeconds(30));
@@ -102,6 +104,7 @@ public class FreePrizeWindowTests
             }
             Assert.True(wheel, "the prize wheel did not open after closing the watched ad: " + string.Join(" | ", errors));
             Assert.False(AdShowing(window, shot, px, py), "the ad is still on screen over the wheel; see " + shot);
+            try { Directory.Delete(shots, recursive: true); } catch (IOException) { }
         }
         finally
         {
