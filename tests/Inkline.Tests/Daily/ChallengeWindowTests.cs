@@ -39,7 +39,7 @@ public class ChallengeWindowTests
         game.ErrorDataReceived += (_, e) => { if (e.Data is { } line) errors.Enqueue(line); };
         game.BeginOutputReadLine();
         game.BeginErrorReadLine();
-        var shots = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "inkline-challenge-window")).FullName;
+        var shots = Directory.CreateTempSubdirectory("inkline-challenge-window-").FullName; // one per run: suites side by side must not share pictures
         try
         {
             var found = DesktopTools.WaitForWindow(game, TimeSpan.FromSeconds(30));

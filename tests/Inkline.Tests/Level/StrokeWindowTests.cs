@@ -79,7 +79,7 @@ public class StrokeWindowTests
             Thread.Sleep(100);
             // The drawn stroke is taken while the button is still held: it cannot fall before it is released,
             // however slowly the screenshot is made on a busy machine. Kept after the run, to look at when the test fails.
-            var shots = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "inkline-stroke-window")).FullName;
+            var shots = Directory.CreateTempSubdirectory("inkline-stroke-window-").FullName; // one per run: suites side by side must not share pictures
             var drawn = Path.Combine(shots, "drawn.png");
             Run("import", "-window", window, "PNG32:" + drawn);
             Run("xdotool", "mouseup", "1");

@@ -57,7 +57,7 @@ public class SkinsWindowTests
         game.ErrorDataReceived += (_, e) => { if (e.Data is { } line) errors.Enqueue(line); };
         game.BeginOutputReadLine();
         game.BeginErrorReadLine();
-        var shots = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "inkline-skins-window")).FullName;
+        var shots = Directory.CreateTempSubdirectory("inkline-skins-window-").FullName; // one per run: suites side by side must not share pictures
         try
         {
             var found = DesktopTools.WaitForWindow(game, TimeSpan.FromSeconds(30));
