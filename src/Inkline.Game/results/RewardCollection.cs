@@ -15,6 +15,8 @@ public sealed class RewardCollection : Component
     public Image comBack = null!;
     /// <summary>Headline and line under it; the scene's own texts stand for the first reward.</summary>
     public Text? title, description;
+    /// <summary>The words over the teaser of what comes next.</summary>
+    public Text? nextCaption;
 
     public override void Awake() => magicWand ??= Resources.Load<AudioClip>(ResourcePaths.SoundMagicWand);
 
@@ -42,6 +44,8 @@ public sealed class RewardCollection : Component
                 itemWon.sprite = Resources.Load<Sprite>("Rewards/2");
                 comBack.sprite = Resources.Load<Sprite>("Rewards/comeLevel50");
                 SetTexts("Daily challenges unlocked!", "Five quick joystick levels with coins to collect. Find them on the home screen.");
+                // No reward scene follows level 50: what waits there is the level-50 medal of the level-complete screen.
+                if (nextCaption is not null) nextCaption.text = "NEXT: A MEDAL AT LEVEL 50";
                 // Restarts the series at the first challenge, also when it was under way.
                 PlayerPrefs.SetInt("DCLevel", 1);
                 break;

@@ -53,6 +53,8 @@ public class RewardTests
         Assert.Equal(1, g.runtime.prefs.GetInt("DCLevel"));
         Assert.Same(g.runtime.resources.Load<Sprite>("Rewards/2"), reward.itemWon.sprite);
         Assert.Same(g.runtime.resources.Load<Sprite>("Rewards/comeLevel50"), reward.comBack.sprite);
+        // Nothing is granted after level 50 but its medal, and the teaser says so.
+        Assert.Equal("NEXT: A MEDAL AT LEVEL 50", reward.nextCaption!.text);
         Assert.Equal(0, g.runtime.prefs.GetInt("showArrow"));
         reward.ClaimReward();
         Assert.Equal(SceneNames.Home, Flow.Requested(g.runtime));
