@@ -25,6 +25,20 @@ public static class LevelFlow
     public static void Open(SceneManager scenes, int saved, bool fadeFromStart = false)
     {
         if (fadeFromStart && saved == 0) scenes.FadeTo(LevelScenes.First, Color.white, 2.5f);
-        else scenes.LoadScene(SceneFor(saved));
+        else scenes.LoadScene(Playable(scenes, saved));
+    }
+
+    /// <summary>
+    /// The scene that plays the saved level, or, should this build lack that level, the next level it
+    /// has, or the level select when it has none after it: a missing level never leaves the player on a
+    /// button that does nothing.
+    /// </summary>
+    public static string Playable(SceneManager scenes, int saved)
+    {
+        var scene = SceneFor(saved);
+        if (scene == Ending || scenes.source is null || scenes.Exists(scene)) return scene;
+        for (int n = Math.Max(saved, 1) + 1; n <= LevelScenes.Count; n++)
+            if (scenes.Exists(LevelScenes.SceneFor(n))) return LevelScenes.SceneFor(n);
+        return SceneNames.Levels;
     }
 }

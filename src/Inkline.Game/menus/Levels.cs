@@ -53,8 +53,16 @@ public sealed class Levels : Component
         faceImage.style = ImageStyle.Rounded;
         faceImage.color = face;
         faceImage.cornerRadius = 22;
-        faceObject.AddComponent<Button>().onClick =
+        var button = faceObject.AddComponent<Button>();
+        button.onClick =
             [level == 1 ? new UIEvent { target = gameObject, method = nameof(OpenGameLevel) } : new UIEvent { target = gameObject, method = nameof(ToOpen), argument = number }];
+        // A level this build does not have is shown but cannot be pressed.
+        if (!SceneManager.Exists(LevelScenes.SceneFor(level)))
+        {
+            button.interactable = false;
+            faceImage.color = face.WithAlpha(0.35f);
+            shadowImage.color = shadow.WithAlpha(0.2f);
+        }
         var label = Rect("level" + number + "Label", faceObject.transform, Vector2.Zero).AddComponent<Text>();
         label.text = number;
         label.fontSize = 32;
