@@ -40,8 +40,8 @@ public static class DesktopTools
                     && int.TryParse(w, out int width) && int.TryParse(h, out int height) && width > 0 && height > 0)
                 {
                     Thread.Sleep(500);
-                    var again = Run("xdotool", "search", "--onlyvisible", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n')[0];
-                    if (again == window) return (window, width, height);
+                    var again = Run("xdotool", "search", "--onlyvisible", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n');
+                    if (again.Contains(window)) return (window, width, height);
                     continue;
                 }
             }
