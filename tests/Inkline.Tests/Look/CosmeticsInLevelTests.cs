@@ -3,7 +3,7 @@ using Inkline.Game;
 
 namespace Inkline.Tests;
 
-/// <summary>Every skin, trail and pen the cosmetics screen offers shows on the balls and the pencil of a real level.</summary>
+/// <summary>Every skin, trail and pen the cosmetics screen offers shows on the balls and the pencil of a real level, and the skins and trails in the daily challenge.</summary>
 public class CosmeticsInLevelTests
 {
     public static TheoryData<int> Choices() => [.. Enumerable.Range(1, 9)];
@@ -38,6 +38,27 @@ public class CosmeticsInLevelTests
             var worn = ball.GetComponent<TrailRenderer>()!.colorGradient;
             Assert.NotSame(colours, worn);
             Assert.Equal(colours.colorKeys, worn.colorKeys);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Choices))]
+    public void A_chosen_skin_and_trail_dress_the_daily_challenge(int n)
+    {
+        var trail = ResourcePaths.TrailNames[n - 1];
+        using var g = new TestGame(prefs: p =>
+        {
+            p.SetString("ballSkin", n.ToString());
+            p.SetString("ballTrail", trail);
+        }).Start(SceneNames.DailyChallenge);
+        g.Frames(1);
+        var dc = g.Component<DCScript>();
+        var skin = g.runtime.resources.Load<Sprite>(ResourcePaths.BallSkins + n);
+        var colours = g.runtime.resources.Load<GameObject>(ResourcePaths.Trails + trail)!.GetComponent<TrailRenderer>()!.colorGradient;
+        foreach (var ball in new[] { dc.pinkBall, dc.blueBall })
+        {
+            Assert.Same(skin, ball.transform.Find("New Sprite")!.gameObject.GetComponent<SpriteRenderer>()!.sprite);
+            Assert.Equal(colours.colorKeys, ball.GetComponent<TrailRenderer>()!.colorGradient.colorKeys);
         }
     }
 
