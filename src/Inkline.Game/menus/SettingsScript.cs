@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Runtime.ExceptionServices;
 using Inkline.Engine;
 using Inkline.Engine.Imaging;
 
@@ -77,8 +76,9 @@ public sealed class SettingsScript : Component
     public void ShareF() => StartCoroutine(Share());
 
     /// <summary>
-    /// Saves the logo as "share img.png" in the cache folder and says where. The picture is encoded and
-    /// written on a worker, so the screen does not stall on a megapixel PNG.
+    /// Saves the logo as "share img.png" in the cache folder and says where. It is done in the frame after
+    /// the press, so a run of frames gives the same result however fast the machine is (the encoding of
+    /// the megapixel logo costs that one frame about a seventh of a second).
     /// </summary>
     IEnumerator Share()
     {
@@ -91,17 +91,19 @@ public sealed class SettingsScript : Component
         }
         yield return null;
         var folder = (Services.TryGet<DataFolders>() ?? throw new InvalidOperationException("no data folders set")).cache;
-        var work = Task.Run(() => ShareFile.Write(folder, Png.Encode(logo)));
-        yield return new WaitUntil(() => work.IsCompleted);
-        if (work.Exception?.InnerException is { } e)
+        string path;
+        try
         {
-            if (e is not (IOException or UnauthorizedAccessException)) ExceptionDispatchInfo.Capture(e).Throw();
+            path = ShareFile.Write(folder, Png.Encode(logo));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
             Debug.Log("Share: could not write " + Path.Combine(folder, ShareFile.FileName) + ": " + e.Message);
             runtime.toasts.Show("Couldn't save the picture: " + e.Message, 3f);
             yield break;
         }
         Debug.Log("Should Share");
-        runtime.toasts.Show("Logo saved as " + work.Result, 3f);
+        runtime.toasts.Show("Logo saved as " + path, 3f);
     }
 
     public void OpenHome() => SceneManager.LoadScene(SceneNames.Home);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Inkline.Desktop;
 using Inkline.Engine;
 using Inkline.Engine.Imaging;
@@ -131,13 +130,11 @@ public class SettingsScreenTests
         Assert.Equal(SceneNames.Home, g.runtime.scene.name);
     }
 
-    static void ShareAndWait(TestGame g)
+    /// <summary>Presses share; the picture is written in the frame after the press.</summary>
+    static void Share(TestGame g)
     {
-        int before = g.runtime.log.Lines.Count(l => l is "Should Share" || l.StartsWith("Share: ", StringComparison.Ordinal));
         g.Press("Share Button");
-        var clock = Stopwatch.StartNew();
-        while (g.runtime.log.Lines.Count(l => l is "Should Share" || l.StartsWith("Share: ", StringComparison.Ordinal)) == before && clock.Elapsed < TimeSpan.FromSeconds(30))
-            g.Frames(1);
+        g.Frames(1);
     }
 
     [Fact]
@@ -148,8 +145,8 @@ public class SettingsScreenTests
         Directory.CreateDirectory(cache);
         File.WriteAllText(Path.Combine(cache, ShareFile.FileName), "an older file that is not a picture");
 
-        ShareAndWait(g);
-        ShareAndWait(g);
+        Share(g);
+        Share(g);
 
         var file = Path.Combine(cache, "share img.png");
         Assert.Equal([file], Directory.GetFiles(cache));
@@ -188,7 +185,7 @@ public class SettingsScreenTests
         var blocked = Path.Combine(g.dataDir, "not-a-folder");
         File.WriteAllText(blocked, "a file where the cache folder should be");
         g.runtime.services.Set(new DataFolders(g.dataDir, Path.Combine(blocked, "cache")));
-        ShareAndWait(g);
+        Share(g);
         Assert.DoesNotContain("Should Share", g.runtime.log.Lines);
         Assert.Contains(g.runtime.log.Lines, l => l.StartsWith("Share: could not write ", StringComparison.Ordinal));
         Assert.StartsWith("Couldn't save the picture", g.runtime.toasts.message);

@@ -197,6 +197,21 @@ public class SkinsTests
     }
 
     [Fact]
+    public void From_level_1_the_skins_button_opens_the_screen_and_back_returns_to_the_level_wearing_the_choice()
+    {
+        using var g = new TestGame().Start(LevelScenes.First);
+        g.Frames(1);
+        g.Press("Skins Button");
+        Assert.Equal(SceneNames.Skins, g.runtime.scene.name);
+        g.Press("Skin 8");
+        g.Press("Back Button");
+        Assert.Equal(LevelScenes.First, g.runtime.scene.name);
+        Assert.Equal("no", g.runtime.prefs.GetString("GoToGame"));
+        var level = g.Get<DrawLine>();
+        Assert.Same(Resource(g, "Ball Skins/8"), level.pinkBallPrefab.transform.Find("New Sprite")!.gameObject.GetComponent<SpriteRenderer>()!.sprite);
+    }
+
+    [Fact]
     public void Escape_is_the_back_button_and_a_second_visit_from_home_goes_home()
     {
         using var g = Open(p => p.SetString("GoToGame", "yes"));
