@@ -57,7 +57,8 @@ public class SkinsWindowTests
         game.ErrorDataReceived += (_, e) => { if (e.Data is { } line) errors.Enqueue(line); };
         game.BeginOutputReadLine();
         game.BeginErrorReadLine();
-        var shots = Directory.CreateTempSubdirectory("inkline-skins-window-").FullName; // one per run: suites side by side must not share pictures
+        // A folder of this run's own (several checkouts may run the suite at once), kept when the test fails.
+        var shots = Directory.CreateTempSubdirectory("inkline-skins-window-").FullName;
         try
         {
             var found = DesktopTools.WaitForWindow(game, TimeSpan.FromSeconds(30));
@@ -70,6 +71,8 @@ public class SkinsWindowTests
             void Click(float canvasX, float canvasY)
             {
                 var (x, y) = Screen(canvasX, canvasY);
+                // Other tests' windows may open on the same display: ours is raised so the click reaches it.
+                Run("xdotool", "windowraise", window);
                 Run("xdotool", "mousemove", "--window", window, S(x), S(y));
                 Thread.Sleep(80);
                 Run("xdotool", "mousedown", "1");
@@ -83,6 +86,7 @@ public class SkinsWindowTests
             {
                 var file = Path.Combine(shots, name + ".png");
                 File.Delete(file);
+                Run("xdotool", "windowraise", window);
                 Run("timeout", "20", "import", "-window", window, "PNG32:" + file);
                 return File.Exists(file) ? file : null;
             }
@@ -95,7 +99,7 @@ public class SkinsWindowTests
                     Click(canvasX, canvasY);
                     Thread.Sleep(600);
                 }
-                Assert.True(done(), what + " within 30 s; errors: " + string.Join(" | ", errors));
+                Assert.True(done(), what + " within 30 s; see " + shots + "; errors: " + string.Join(" | ", errors));
             }
             bool HomeShown()
             {
@@ -107,7 +111,7 @@ public class SkinsWindowTests
             Run("xdotool", "mousemove", "--window", window, "2", "2");
             var clock = Stopwatch.StartNew();
             while (!HomeShown() && clock.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(300);
-            Assert.True(HomeShown(), "the home screen did not show");
+            Assert.True(HomeShown(), "the home screen did not show; see " + shots);
 
             // Home's SKINS button; the cosmetics screen's set-up clears its one-shot key on arrival.
             ClickUntil(110, -140, () => Stored(data.path, "headerNumber") == "0", "the cosmetics screen did not open");
@@ -133,6 +137,7 @@ public class SkinsWindowTests
             }
             Assert.False(game.HasExited, "the game closed: " + string.Join(" | ", errors));
             Assert.True(flesh > 0.2f && rind > 0.03f, $"the pink ball does not wear the watermelon: {flesh:P0} red flesh, {rind:P0} green rind at ({bx}, {by}); see {level}");
+            Directory.Delete(shots, recursive: true);
         }
         finally
         {
