@@ -41,9 +41,18 @@ public class SkinsWindowTests
         return all == 0 ? 0 : hits / (float)all;
     }
 
-    // The watermelon skin: red flesh inside a green rind; the default pink ball has neither.
-    static bool Flesh(int r, int g, int b) => r > 180 && g < 120 && b < 120;
+    // The watermelon skin: red flesh (blue about as low as green) inside a green rind; the default pink
+    // ball has no green, and its pink holds far more blue than green.
+    static bool Flesh(int r, int g, int b) => r > 180 && r - g > 80 && b - g < 35;
     static bool Rind(int r, int g, int b) => g > 110 && g > r + 30 && g > b + 20;
+
+    /// <summary>Where level 1's pink ball waits for the first stroke, read from the level as the game builds it.</summary>
+    static System.Numerics.Vector3 PinkBallStart()
+    {
+        using var g = new TestGame().Start(Inkline.Game.LevelScenes.First);
+        g.Frames(1);
+        return g.Component<Inkline.Game.DrawLine>().pinkBallPrefab.transform.position;
+    }
 
     [PointerShotFact]
     public void A_skin_chosen_with_clicks_from_home_is_worn_by_the_ball_in_level_1()
@@ -119,10 +128,12 @@ public class SkinsWindowTests
             ClickUntil(0, -30, () => Stored(data.path, "ballSkin") == "2", "the second skin was not chosen");
             ClickUntil(-210, 408, HomeShown, "back did not lead home");
 
-            // Play: level 1 fades in; the pink ball waits at (-2.05, 2.75) in the world, 96 points a unit.
+            // Play: level 1 fades in; its pink ball waits where the level puts it (96 canvas points a unit).
             Click(0, 10);
-            var (bx, by) = Screen(-2.05f * 96, 2.75f * 96);
-            float radius = 0.27f * 96 * scale;
+            var start = PinkBallStart();
+            var (bx, by) = Screen(start.X * 96, start.Y * 96);
+            // A disc twice the ball's size: the waiting ball may bob a little about its place.
+            float radius = 0.6f * 96 * scale;
             string level = "";
             float flesh = 0, rind = 0;
             clock.Restart();
@@ -133,10 +144,10 @@ public class SkinsWindowTests
                 level = shot;
                 flesh = Share(level, bx, by, radius, Flesh);
                 rind = Share(level, bx, by, radius, Rind);
-                if (flesh > 0.2f && rind > 0.03f) break;
+                if (flesh > 0.05f && rind > 0.015f) break;
             }
             Assert.False(game.HasExited, "the game closed: " + string.Join(" | ", errors));
-            Assert.True(flesh > 0.2f && rind > 0.03f, $"the pink ball does not wear the watermelon: {flesh:P0} red flesh, {rind:P0} green rind at ({bx}, {by}); see {level}");
+            Assert.True(flesh > 0.05f && rind > 0.015f, $"the pink ball does not wear the watermelon: {flesh:P0} red flesh, {rind:P0} green rind at ({bx}, {by}); see {level}");
             Directory.Delete(shots, recursive: true);
         }
         finally
