@@ -39,6 +39,17 @@ public class SceneFormatTests
     }
 
     [Fact]
+    public void A_repeated_piece_is_its_copies_spelled_out()
+    {
+        static string Step(string x, string y) =>
+            "{\"name\": \"Wall\", \"position\": [" + x + ", " + y + "], \"components\": {"
+            + "\"BoxCollider2D\": {\"size\": [0.6, 0.1], \"friction\": 0.6},"
+            + "\"ShapeRenderer\": {\"shape\": \"RoundedBox\", \"size\": [0.6, 0.1], \"cornerRadius\": 0.05, \"color\": \"#4A4563\"}}}";
+        SameTree($$"""{"objects": [{{Step("-2", "1")}}, {{Step("-1.4", "0.6")}}, {{Step("-0.8", "0.2")}}]}""",
+            """{"objects": [{"piece": "wall", "repeat": 3, "position": [-2, 1], "step": [0.6, -0.4], "size": [0.6, 0.1]}]}""");
+    }
+
+    [Fact]
     public void Repeats_pieces_in_pieces_patches_and_parameters_left_out()
     {
         var pieces = new Dictionary<string, string>
