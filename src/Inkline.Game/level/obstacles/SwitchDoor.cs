@@ -12,8 +12,8 @@ namespace Inkline.Game;
 /// </summary>
 public sealed class SwitchButton : Component
 {
-    public const float Height = 0.16f;
-    const float FootHeight = 0.05f;
+    public const float Height = 0.12f;
+    const float FootHeight = 0.04f;
 
     /// <summary>Width of the button in world units.</summary>
     public float width = 0.8f;
@@ -29,10 +29,11 @@ public sealed class SwitchButton : Component
     public override void Awake()
     {
         var box = gameObject.GetComponent<BoxCollider2D>() ?? gameObject.AddComponent<BoxCollider2D>();
-        // Rounded and low, so a ball rolls up onto it rather than catching on its side.
-        box.size = new Vector2(MathF.Max(width - 0.1f, 0.05f), Height - 0.1f);
-        box.edgeRadius = 0.05f;
-        box.offset = new Vector2(0, Height / 2);
+        // Solid only as a low rounded bump under the cap, so a slow ball rolls over it rather than
+        // stopping at its side; the cap it pushes down looks pressed by the ball's weight.
+        box.size = new Vector2(MathF.Max(width - 0.06f, 0.05f), 0.02f);
+        box.edgeRadius = 0.03f;
+        box.offset = new Vector2(0, 0.04f);
         box.friction = 0.6f;
         if (gameObject.scene is not { } scene) return;
         Part(scene, "Button Foot", new Vector2(0, FootHeight / 2), new Vector2(width + 0.12f, FootHeight), Palette.Wall, 4);
@@ -66,11 +67,11 @@ public sealed class SwitchButton : Component
     {
         if (pressed) return;
         pressed = true;
-        if (cap is not null) cap.localPosition = new Vector3(0, FootHeight + (Height - FootHeight) / 2 - 0.05f, 0);
+        if (cap is not null) cap.localPosition = new Vector3(0, FootHeight + (Height - FootHeight) / 2 - 0.04f, 0);
         if (lamp is not null)
         {
             lamp.color = Palette.Mint;
-            lamp.transform.localPosition = new Vector3(0, FootHeight + (Height - FootHeight) / 2 - 0.05f, 0);
+            lamp.transform.localPosition = new Vector3(0, FootHeight + (Height - FootHeight) / 2 - 0.04f, 0);
         }
         door?.GetComponent<Door>()?.Open();
     }
