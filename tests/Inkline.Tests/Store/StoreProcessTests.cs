@@ -32,4 +32,14 @@ public class StoreProcessTests
         Assert.Equal(0, again);
         Assert.Contains("\"didAdShowNow\": 1", File.ReadAllText(dir.File("d.json")));
     }
+
+    [Fact]
+    public void Killed_at_random_moments_the_store_keeps_every_event_whole_and_every_commit()
+    {
+        // A few kills here; `inkline kill-test --runs 300` does hundreds.
+        var (code, output, errors) = GameProcess.Run(["kill-test", "--runs", "6", "--jobs", "3", "--seed", "5"]);
+        Assert.True(code == 0, output + errors);
+        Assert.Contains("6 runs killed at random moments", output);
+        Assert.Contains("6 whole, 0 torn or lost", output);
+    }
 }
