@@ -17,9 +17,20 @@ public static class WallClock
         DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
 #pragma warning restore RS0030
 
-    /// <summary>A running stopwatch, for measuring how long work takes (the art's timing report).</summary>
-    public static Stopwatch StartTimer() =>
-#pragma warning disable RS0030 // measures, never decides anything in the game
-        Stopwatch.StartNew();
+    /// <summary>The real date and time, for what the platform does outside the game's own clock
+    /// (notifications, the dates of leaderboard entries): the game reads it only through IWallClock.</summary>
+    public static DateTime UtcNow() =>
+#pragma warning disable RS0030 // the platform's clock, handed to the game as a service
+        DateTime.UtcNow;
 #pragma warning restore RS0030
+
+    /// <summary>Starts timing work that decides nothing (how long making the art took); call the result
+    /// for the time since.</summary>
+    public static Func<TimeSpan> StartTimer()
+    {
+#pragma warning disable RS0030 // measures, never decides anything in the game
+        var watch = Stopwatch.StartNew();
+        return () => watch.Elapsed;
+#pragma warning restore RS0030
+    }
 }

@@ -1,3 +1,5 @@
+using Inkline.Engine;
+
 namespace Inkline.Game;
 
 /// <summary>The real date and time, for what happens outside the game's own clock (notifications,
@@ -10,5 +12,5 @@ public interface IWallClock
 /// <summary>The system's clock.</summary>
 public sealed class SystemWallClock : IWallClock
 {
-    public DateTime UtcNow => DateTime.UtcNow;
+    public DateTime UtcNow => WallClock.UtcNow();
 }

@@ -26,7 +26,7 @@ public static class GameResources
 
     public static void Register(Resources resources)
     {
-        var watch = Stopwatch.StartNew();
+        var watch = WallClock.StartTimer();
         var entries = Catalogue();
         // Flatten into jobs: one per entry, or one per part of an entry made in parts.
         var jobs = new List<(int entry, Func<object> run)>();
@@ -49,7 +49,7 @@ public static class GameResources
                 : e.join!([.. Enumerable.Range(0, jobs.Count).Where(k => jobs[k].entry == i).Select(k => results[k])]);
         }
         for (int i = 0; i < entries.Count; i++) resources.Add(entries[i].path, made[i]);
-        lastRegisterTime = watch.Elapsed;
+        lastRegisterTime = watch();
     }
 
     /// <summary>Runs <paramref name="count"/> independent jobs on one thread per core, the caller's included.
