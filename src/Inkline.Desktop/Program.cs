@@ -33,10 +33,10 @@ public static class Cli
 
     public static int Run(string[] args)
     {
-        GameBoot.Warm();
         try
         {
             var cl = CommandLine.Parse(args, Flags);
+            GameBoot.Warm(CacheDir(cl));
             if (cl.Has("help") || cl.command is "help")
             {
                 Console.WriteLine(Usage);

@@ -44,13 +44,24 @@ public static class GameBoot
     public static PlatformSettings Unplugged(PlatformSettings s) => s with { ads = AdMode.Off, offline = true };
 
     // Pictures and sounds take a second or so to make and never change, so one process makes them once
-    // and every runtime reads them; a runtime's own additions go to its own layer.
+    // (or reads them from the cache folder) and every runtime reads them; a runtime's own additions go
+    // to its own layer.
     static readonly Lazy<Resources> shared = new(() =>
     {
         var r = new Resources();
-        GameResources.Register(r);
+        GameResources.Register(r, resourceCacheFolder);
         return r;
     }, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    static volatile string? resourceCacheFolder;
+
+    /// <summary>Keeps the made pictures and sounds in <paramref name="cacheFolder"/> between starts (the
+    /// program; tests and tools that pass nothing make them in memory). Only heeded before they are first
+    /// needed.</summary>
+    public static void UseResourceCache(string? cacheFolder)
+    {
+        if (!shared.IsValueCreated) resourceCacheFolder = cacheFolder;
+    }
 
     static Resources SharedResources() => shared.Value;
 
@@ -61,7 +72,11 @@ public static class GameBoot
     }
 
     /// <summary>Starts making the resources in the background, so they are ready when the first scene needs them.</summary>
-    public static void Warm() => ThreadPool.QueueUserWorkItem(_ => _ = shared.Value);
+    public static void Warm(string? cacheFolder = null)
+    {
+        UseResourceCache(cacheFolder);
+        ThreadPool.QueueUserWorkItem(_ => _ = shared.Value);
+    }
 
     /// <summary>The content folder beside the program, or the repository's when run from a checkout.</summary>
     public static string FindContent()

@@ -24,14 +24,49 @@ public static class GameResources
     /// <summary>Every resource of the game, in a fixed order.</summary>
     public static IReadOnlyList<Entry> Catalogue() => [.. ArtCatalogue.Entries(), .. SoundCatalogue.Entries()];
 
-    public static void Register(Resources resources)
+    /// <param name="cacheFolder">Where the made pictures and sounds are kept between starts: read from there
+    /// when they were made by this same code, made and written there when not. Without it everything is
+    /// made.</param>
+    /// <returns>What was done with the cache folder, for the start-up log.</returns>
+    public static string Register(Resources resources, string? cacheFolder = null)
     {
         var watch = WallClock.StartTimer();
         var entries = Catalogue();
+        var cacheFile = cacheFolder is null ? null : ResourceCache.FileIn(cacheFolder);
+        var cached = cacheFile is null ? null : ResourceCache.TryRead(cacheFile);
+        var made = new object[entries.Count];
+        var toMake = new List<int>();
+        for (int i = 0; i < entries.Count; i++)
+        {
+            if (cached is not null && cached.TryGetValue(entries[i].path, out var item)) made[i] = item;
+            else toMake.Add(i);
+        }
+        Make(entries, toMake, made);
+        bool madeKept = toMake.Any(i => ResourceCache.Keeps(made[i]));
+        var note = cacheFile is null ? "no cache folder"
+            : !madeKept ? "read from " + cacheFile
+            : ResourceCache.Write(cacheFile, entries.Select((e, i) => (e.path, made[i]))) ? "made and kept in " + cacheFile
+            : "made; the cache folder could not be written: " + cacheFile;
+        for (int i = 0; i < entries.Count; i++) resources.Add(entries[i].path, made[i]);
+        if (madeKept)
+        {
+            // The making leaves a hundred megabytes and more of working buffers, most on the large-object
+            // heap; give them back to the system now rather than carry them for the whole session.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
+        lastRegisterTime = watch();
+        return note;
+    }
+
+    /// <summary>Makes the entries numbered <paramref name="which"/> into <paramref name="made"/>.</summary>
+    static void Make(IReadOnlyList<Entry> entries, List<int> which, object[] made)
+    {
+        if (which.Count == 0) return;
         // Flatten into jobs: one per entry, or one per part of an entry made in parts.
         var jobs = new List<(int entry, Func<object> run)>();
-        foreach (var (e, i) in entries.Select((e, i) => (e, i)))
+        foreach (var i in which)
         {
+            var e = entries[i];
             if (e.parts is { } parts) jobs.AddRange(parts.Select(p => (i, p)));
             else jobs.Add((i, e.make));
         }
@@ -40,16 +75,13 @@ public static class GameResources
         var results = new object[jobs.Count];
         RunAll(order.Length, k => results[order[k]] = jobs[order[k]].run());
 
-        var made = new object[entries.Count];
-        for (int i = 0; i < entries.Count; i++)
+        foreach (var i in which)
         {
             var e = entries[i];
             made[i] = e.parts is null
                 ? results[jobs.FindIndex(j => j.entry == i)]
                 : e.join!([.. Enumerable.Range(0, jobs.Count).Where(k => jobs[k].entry == i).Select(k => results[k])]);
         }
-        for (int i = 0; i < entries.Count; i++) resources.Add(entries[i].path, made[i]);
-        lastRegisterTime = watch();
     }
 
     /// <summary>Runs <paramref name="count"/> independent jobs on one thread per core, the caller's included.

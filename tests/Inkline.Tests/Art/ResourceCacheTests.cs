@@ -1,0 +1,105 @@
+using Inkline.Engine;
+using Inkline.Game;
+
+namespace Inkline.Tests.Art;
+
+[Collection("art")]
+public sealed class ResourceCacheTests(ArtFixture art)
+{
+    IEnumerable<(string path, object item)> Made() => art.resources.Paths.Select(p => (p, art.resources.Load<object>(p)!));
+
+    [Fact]
+    public void A_second_start_reads_the_same_pictures_and_sounds_bit_for_bit()
+    {
+        using var dir = new TempDir();
+        Assert.True(ResourceCache.Write(ResourceCache.FileIn(dir.path), Made()));
+        var read = new Resources();
+        Assert.StartsWith("read from", GameResources.Register(read, dir.path));
+        Assert.Equal(art.resources.Paths.Order(StringComparer.Ordinal), read.Paths.Order(StringComparer.Ordinal));
+        int kept = 0;
+        foreach (var path in art.resources.Paths)
+        {
+            var (a, b) = (art.resources.Load<object>(path)!, read.Load<object>(path)!);
+            Assert.Equal(a.GetType(), b.GetType());
+            switch (a, b)
+            {
+                case (Sprite x, Sprite y):
+                    Assert.Equal((x.name, x.pixelsPerUnit, x.pivot), (y.name, y.pixelsPerUnit, y.pivot));
+                    SameTexture(x.texture, y.texture);
+                    kept++;
+                    break;
+                case (Texture2D x, Texture2D y):
+                    SameTexture(x, y);
+                    kept++;
+                    break;
+                case (AudioClip x, AudioClip y):
+                    Assert.Equal((x.name, x.sampleRate), (y.name, y.sampleRate));
+                    Assert.True(x.samples.AsSpan().SequenceEqual(y.samples), $"{path}: samples differ");
+                    kept++;
+                    break;
+            }
+        }
+        Assert.True(kept > 100, $"only {kept} items came from the cache");
+    }
+
+    static void SameTexture(Texture2D x, Texture2D y)
+    {
+        Assert.Equal((x.name, x.width, x.height), (y.name, y.width, y.height));
+        Assert.True(x.pixels.AsSpan().SequenceEqual(y.pixels), $"{x.name}: pixels differ");
+    }
+
+    public static TheoryData<string> Damages => ["cut short", "one byte changed", "empty", "not ours", "longer"];
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_file_reads_as_nothing(string damage)
+    {
+        using var dir = new TempDir();
+        var file = ResourceCache.FileIn(dir.path);
+        Assert.True(ResourceCache.Write(file, Made()));
+        var bytes = File.ReadAllBytes(file);
+        byte[] spoilt = damage switch
+        {
+            "cut short" => bytes[..(bytes.Length / 2)],
+            "one byte changed" => Flip(bytes, bytes.Length * 2 / 3),
+            "empty" => [],
+            "not ours" => "{\"hello\": 1}"u8.ToArray(),
+            _ => [.. bytes, 0],
+        };
+        File.WriteAllBytes(file, spoilt);
+        Assert.Null(ResourceCache.TryRead(file));
+    }
+
+    static byte[] Flip(byte[] b, int at)
+    {
+        var c = (byte[])b.Clone();
+        c[at] ^= 0x10;
+        return c;
+    }
+
+    [Fact]
+    public void A_damaged_file_is_made_again_and_rewritten_and_other_builds_files_go()
+    {
+        using var dir = new TempDir();
+        var file = ResourceCache.FileIn(dir.path);
+        File.WriteAllBytes(file, [1, 2, 3]);
+        var stale = Path.Combine(dir.path, "resources-0123456789abcdef.bin");
+        File.WriteAllBytes(stale, [4, 5, 6]);
+        var r = new Resources();
+        Assert.StartsWith("made and kept", GameResources.Register(r, dir.path));
+        Assert.NotNull(ResourceCache.TryRead(file));
+        Assert.False(File.Exists(stale));
+        Assert.Empty(Directory.GetFiles(dir.path, "*.tmp"));
+        Assert.True(art.resources.Load<Texture2D>(ResourcePaths.Logo)!.pixels.AsSpan().SequenceEqual(r.Load<Texture2D>(ResourcePaths.Logo)!.pixels));
+    }
+
+    [Fact]
+    public void A_cache_folder_that_cannot_be_written_only_costs_the_making()
+    {
+        using var dir = new TempDir();
+        var blocked = dir.File("blocked");
+        File.WriteAllText(blocked, "a file where the folder would be");
+        Assert.False(ResourceCache.Write(ResourceCache.FileIn(Path.Combine(blocked, "cache")), Made()));
+        Assert.Null(ResourceCache.TryRead(ResourceCache.FileIn(Path.Combine(blocked, "cache"))));
+    }
+}
