@@ -23,15 +23,34 @@ public abstract class Component
     public GameObject gameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached");
     public Transform transform => gameObject.transform;
     public string name => gameObject.name;
-    public bool enabled { get; set; } = true;
+    public bool enabled
+    {
+        get => enabledValue;
+        set
+        {
+            if (enabledValue == value) return;
+            enabledValue = value;
+            owner?.scene?.OnEnabledChanged();
+        }
+    }
+    bool enabledValue = true;
     public bool isActiveAndEnabled => enabled && gameObject.activeInHierarchy;
 
     internal bool awoken;
     internal bool started;
     /// <summary>Which frame steps this component's type has code for; found on its first step.</summary>
     internal int frameSteps = -1;
+    /// <summary>Grows with every component made: within one object, the order the components were added.</summary>
+    internal long order;
+    /// <summary>Taken off its object (destroyed alone, or with its object); the scene's lists drop it.</summary>
+    internal bool detached;
+    static long nextOrder;
 
-    internal void Attach(GameObject go) => owner = go;
+    internal void Attach(GameObject go)
+    {
+        owner = go;
+        order = Interlocked.Increment(ref nextOrder);
+    }
 
     /// <summary>The runtime that runs this component's scene.</summary>
     protected Runtime runtime => gameObject.scene?.runtime

@@ -115,7 +115,12 @@ public sealed class GameObject
                 yield return d;
     }
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        if (!components.Remove(c)) return;
+        c.detached = true;
+        scene?.OnComponentRemoved();
+    }
 
     public override string ToString() => $"{name} #{instanceId}";
 }

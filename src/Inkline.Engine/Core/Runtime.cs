@@ -166,7 +166,7 @@ public sealed class Runtime
         double now = time.timeAsDouble;
         var cam = s.mainCamera;
         var view = cam?.ViewRect();
-        foreach (var r in s.FindObjectsOfType<Renderer>(includeInactive: true))
+        foreach (var r in s.Renderers())
         {
             bool on = r.isActiveAndEnabled;
             if (on && r is TrailRenderer tr) tr.Record(now);

@@ -9,11 +9,26 @@ public sealed class Scene
     readonly List<Component> toAwake = [];
     readonly List<Component> toStart = [];
     readonly HashSet<GameObject> toDestroy = [];
-    readonly List<GameObject> walkObjects = [];
     readonly List<Component> walkComponents = [];
     bool walking;
     /// <summary>Grows whenever an object's place in the active hierarchy may have changed.</summary>
     internal int hierarchyVersion;
+
+    // Per frame step, the components whose type has code for it; and the renderers and cameras. Each in
+    // the order a walk over the tree meets them (objects in the order they were made, an object's
+    // components in the order they were added), kept as components come and go, so a frame never walks
+    // the whole tree. Components taken off are dropped before the next walk.
+    readonly List<Component>[] stepLists = [[], [], []];
+    readonly List<Renderer> renderers = [];
+    readonly List<Camera> cameras = [];
+    bool listsHaveDetached;
+
+    // The objects waiting to start are looked at again only when something that decides whether one can
+    // start has changed: a new one, an object's activity or place, a component's enabled switch.
+    bool toStartGrew;
+    int startCheckedHierarchy = -1;
+    int startCheckedEnables = -1;
+    int enableChanges;
 
     internal Scene(Runtime runtime, string name)
     {
@@ -27,7 +42,15 @@ public sealed class Scene
     public IEnumerable<GameObject> RootObjects => objects.Where(o => o.transform.parent is null);
 
     /// <summary>The first active camera, as the scene's main camera.</summary>
-    public Camera? mainCamera => FindObjectOfType<Camera>();
+    public Camera? mainCamera
+    {
+        get
+        {
+            foreach (var cam in cameras)
+                if (!cam.detached && cam.gameObject is { destroyed: false, activeInHierarchy: true } go) return cam;
+            return null;
+        }
+    }
 
     public GameObject CreateObject(string objectName, Transform? parent = null)
     {
@@ -41,6 +64,44 @@ public sealed class Scene
     {
         toAwake.Add(c);
         if (c is Rigidbody2D or Collider2D) runtime.physics.Register(c.gameObject);
+        for (int step = 0; step < stepLists.Length; step++)
+            if (FrameSteps.Has(c, (FrameStep)step)) InsertInOrder(stepLists[step], c);
+        if (c is Renderer r) InsertInOrder(renderers, r);
+        if (c is Camera cam) InsertInOrder(cameras, cam);
+    }
+
+    /// <summary>Components are nearly always added to the newest object, so the place is sought from the end.</summary>
+    static void InsertInOrder<T>(List<T> list, T c) where T : Component
+    {
+        int at = list.Count;
+        while (at > 0 && Before(c, list[at - 1])) at--;
+        list.Insert(at, c);
+    }
+
+    static bool Before(Component a, Component b)
+    {
+        int ida = a.gameObject.instanceId, idb = b.gameObject.instanceId;
+        return ida != idb ? ida < idb : a.order < b.order;
+    }
+
+    internal void OnComponentRemoved() => listsHaveDetached = true;
+
+    internal void OnEnabledChanged() => enableChanges++;
+
+    void DropDetached()
+    {
+        if (!listsHaveDetached) return;
+        listsHaveDetached = false;
+        foreach (var list in stepLists) list.RemoveAll(c => c.detached);
+        renderers.RemoveAll(c => c.detached);
+        cameras.RemoveAll(c => c.detached);
+    }
+
+    /// <summary>Every renderer of the scene's objects, active or not, in the tree's order.</summary>
+    internal List<Renderer> Renderers()
+    {
+        DropDetached();
+        return renderers;
     }
 
     internal void OnActiveChanged(GameObject go)
@@ -68,6 +129,7 @@ public sealed class Scene
                 c.awoken = true;
                 runtime.Guard(c, "Awake", c.Awake);
                 toStart.Add(c);
+                toStartGrew = true;
             }
         }
     }
@@ -75,6 +137,10 @@ public sealed class Scene
     internal void StartPending()
     {
         AwakePending();
+        if (!toStartGrew && startCheckedHierarchy == hierarchyVersion && startCheckedEnables == enableChanges) return;
+        toStartGrew = false;
+        startCheckedHierarchy = hierarchyVersion;
+        startCheckedEnables = enableChanges;
         // Components of inactive objects wait here until they are first active: most calls have nothing to start.
         if (!toStart.Exists(c => c.started || c.gameObject.destroyed || c.isActiveAndEnabled)) return;
         var batch = toStart.ToList();
@@ -92,28 +158,37 @@ public sealed class Scene
     /// <summary>Runs one frame step on every started, enabled component of the active objects.</summary>
     internal void ForEachActive(FrameStep step)
     {
-        // Copies, since components may add or destroy objects while they run; the lists are kept from
-        // frame to frame (a step runs several times a frame and a new list each time was most of what a
-        // frame allocated).
+        // A copy, since components may add or destroy objects while they run; it is kept from frame to
+        // frame (a step runs several times a frame and a new list each time was most of what a frame
+        // allocated). It is taken as a walk over the tree would: an object's activity is looked at when
+        // the walk reaches it, and so is which components it still carries.
+        DropDetached();
         bool nested = walking;
         walking = true;
-        var all = nested ? [] : walkObjects;
         var parts = nested ? [] : walkComponents;
-        all.AddRange(objects);
+        parts.AddRange(stepLists[(int)step]);
         try
         {
-            foreach (var go in all)
+            GameObject? at = null;
+            bool on = false;
+            for (int i = 0; i < parts.Count; i++)
             {
-                if (go.destroyed || !go.activeInHierarchy) continue;
-                parts.Clear();
-                parts.AddRange(go.Components);
-                foreach (var c in parts)
-                    if (c.started && c.enabled && !go.destroyed && FrameSteps.Has(c, step)) runtime.Guard(c, step);
+                var c = parts[i];
+                if (c is null) continue;
+                var go = c.gameObject;
+                if (go != at)
+                {
+                    at = go;
+                    on = !go.destroyed && go.activeInHierarchy;
+                    for (int j = i; on && j < parts.Count && parts[j]?.gameObject == go; j++)
+                        if (parts[j].detached) parts[j] = null!;
+                    if (parts[i] is null) continue;
+                }
+                if (on && c.started && c.enabled && !go.destroyed) runtime.Guard(c, step);
             }
         }
         finally
         {
-            all.Clear();
             parts.Clear();
             walking = nested;
         }
@@ -181,6 +256,8 @@ public sealed class Scene
                 if (c.awoken) runtime.Guard(c, "OnDestroy", c.OnDestroy);
         foreach (var go in all)
         {
+            foreach (var c in go.Components) c.detached = true;
+            listsHaveDetached = true;
             go.destroyed = true;
             runtime.physics.Forget(go);
             objects.Remove(go);
@@ -196,6 +273,9 @@ public sealed class Scene
                 if (c.awoken) runtime.Guard(c, "OnDestroy", c.OnDestroy);
         foreach (var go in objects) go.destroyed = true;
         objects.Clear();
+        foreach (var list in stepLists) list.Clear();
+        renderers.Clear();
+        cameras.Clear();
         toAwake.Clear();
         toStart.Clear();
         toDestroy.Clear();

@@ -37,4 +37,74 @@ public class HierarchyTests
         }
         Assert.Equal(!startsActive, child.activeInHierarchy);
     }
+
+    /// <summary>Logs its updates; may take another component off or switch its own object off as it runs.</summary>
+    sealed class Step : Component
+    {
+        public List<string> log = null!;
+        public string label = "";
+        public Action? onUpdate;
+        public override void Update()
+        {
+            log.Add(label);
+            onUpdate?.Invoke();
+            onUpdate = null;
+        }
+    }
+
+    [Fact]
+    public void Frame_steps_run_in_the_trees_order_as_components_come_and_go()
+    {
+        using var f = new EngineFixture();
+        var log = new List<string>();
+        GameObject a = null!, b = null!, c = null!;
+        Step S(GameObject go, string label)
+        {
+            var st = go.AddComponent<Step>();
+            st.log = log;
+            st.label = label;
+            return st;
+        }
+        f.scenes.Add("A", s =>
+        {
+            a = s.CreateObject("a");
+            b = s.CreateObject("b");
+            c = s.CreateObject("c");
+            S(b, "b1");
+            S(c, "c1");
+        });
+        f.runtime.Start("A");
+        f.Frames(1);
+        // Added later to an earlier object: it runs in that object's place, after it has started.
+        S(a, "a1");
+        var b2 = S(b, "b2");
+        f.Frames(1);
+        log.Clear();
+        f.Frames(1);
+        Assert.Equal(["a1", "b1", "b2", "c1"], log);
+
+        // Taken off by an object before its own: not run. Its own object switched off by an earlier
+        // component of it: the rest of that object still runs this frame, as the walk had reached it.
+        var c2 = S(c, "c2");
+        f.Frames(1);
+        a.GetComponent<Step>()!.onUpdate = () => f.runtime.scene.Destroy(b2);
+        c.GetComponent<Step>()!.onUpdate = () => c.SetActive(false);
+        log.Clear();
+        f.Frames(1);
+        Assert.Equal(["a1", "b1", "c1", "c2"], log);
+        log.Clear();
+        f.Frames(1);
+        Assert.Equal(["a1", "b1"], log);
+
+        // Disabled, and enabled again; an object destroyed; an object switched on again.
+        b.GetComponent<Step>()!.enabled = false;
+        f.Frames(1);
+        b.GetComponent<Step>()!.enabled = true;
+        f.runtime.scene.Destroy(a);
+        c.SetActive(true);
+        log.Clear();
+        f.Frames(2);
+        Assert.Equal(["a1", "b1", "c1", "c2", "b1", "c1", "c2"], log);   // destroyed at the end of its frame
+        Assert.Same(c2, c.GetComponents<Step>()[1]);
+    }
 }
