@@ -21,6 +21,7 @@ public sealed class Scene
     readonly List<Component>[] stepLists = [[], [], []];
     readonly List<Renderer> renderers = [];
     readonly List<Camera> cameras = [];
+    readonly List<Selectable> selectables = [];
     bool listsHaveDetached;
 
     // The objects waiting to start are looked at again only when something that decides whether one can
@@ -68,6 +69,7 @@ public sealed class Scene
             if (FrameSteps.Has(c, (FrameStep)step)) InsertInOrder(stepLists[step], c);
         if (c is Renderer r) InsertInOrder(renderers, r);
         if (c is Camera cam) InsertInOrder(cameras, cam);
+        if (c is Selectable sel) InsertInOrder(selectables, sel);
     }
 
     /// <summary>Components are nearly always added to the newest object, so the place is sought from the end.</summary>
@@ -95,6 +97,14 @@ public sealed class Scene
         foreach (var list in stepLists) list.RemoveAll(c => c.detached);
         renderers.RemoveAll(c => c.detached);
         cameras.RemoveAll(c => c.detached);
+        selectables.RemoveAll(c => c.detached);
+    }
+
+    /// <summary>Every control of the scene's objects, active or not, in the tree's order.</summary>
+    internal List<Selectable> Selectables()
+    {
+        DropDetached();
+        return selectables;
     }
 
     /// <summary>Every renderer of the scene's objects, active or not, in the tree's order.</summary>
@@ -276,6 +286,7 @@ public sealed class Scene
         foreach (var list in stepLists) list.Clear();
         renderers.Clear();
         cameras.Clear();
+        selectables.Clear();
         toAwake.Clear();
         toStart.Clear();
         toDestroy.Clear();

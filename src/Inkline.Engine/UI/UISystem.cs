@@ -82,7 +82,9 @@ public sealed class UISystem
                 }
         }
 
-        foreach (var s in runtime.sceneOrNull?.FindObjectsOfType<Selectable>() ?? []) s.hovered = false;
+        if (runtime.sceneOrNull is { } scene)
+            foreach (var s in scene.Selectables())
+                if (s.gameObject is { destroyed: false, activeInHierarchy: true }) s.hovered = false;
         if (mouse is { } m && HitTest(m) is { } over && SelectableOf(over) is { } hov && hov.IsInteractable()) hov.hovered = true;
 
         foreach (var t in input.AllTouches)
