@@ -6,8 +6,10 @@ using Inkline.Engine;
 using Inkline.Game;
 
 /// <summary>
-/// Medians of the costs a player feels while drawing: finishing a long stroke, one frame of a level
-/// crowded with strokes, and how much faster than real time the headless host plays a level.
+/// Medians of the costs a player feels: starting the program (headless, with the picture cache cold and
+/// warm) and its peak memory, finishing a long stroke, a light frame's engine work against its physics,
+/// one frame of a level crowded with strokes, and how much faster than real time the headless host plays
+/// a level; closed by a table of the figures beside their targets.
 /// Run: dotnet run -c Release --project bench/Inkline.Bench [-- --quick] [--no-rehearsal]
 /// (BENCH_DETAIL=1 also prints the crowded level's frame cost second by second.)
 /// </summary>
@@ -22,6 +24,17 @@ static class Bench
         using var content = new BenchContent();
         Console.WriteLine($"Inkline bench ({(quick ? "quick" : "full")}), {Environment.ProcessorCount} cores, .NET {Environment.Version}");
         Console.WriteLine();
+        var table = new List<(string figure, string now, string target)>();
+
+        // Before anything else runs here, so the processes it starts do not share the machine with it.
+        var start = ProcessStart.Measure(quick ? 3 : 7);
+        Console.WriteLine("Whole process `headless --scene SampleScene --frames 1`, median of runs in turn:");
+        foreach (var (label, r) in new[] { ("cache cold", start.cold), ("cache warm", start.warm) })
+            Console.WriteLine($"  {label}: {r.wall:0.00} s wall, {r.cpu:0.00} s CPU, peak RSS {r.rssMiB:0} MiB");
+        Console.WriteLine();
+        table.Add(("headless `--frames 1`, whole process", $"{start.warm.wall:0.00} s wall, {start.warm.cpu:0.00} s CPU (cache cold: {start.cold.wall:0.00} s)", "< 0.4 s wall"));
+        table.Add(("window: launch to first drawn frame", "not measured by the bench yet", "< 0.5 s, ≤ 1.5× a bare raylib window"));
+        table.Add(("peak RSS headless `--frames 1` / window idle", $"{start.warm.rssMiB:0} MiB (cache cold: {start.cold.rssMiB:0} MiB) / window not measured", "< 120 MiB / < 200 MiB"));
         // As the window does at start, unless asked not to: the first stroke's figure then shows what a player meets.
         if (rehearse && StrokeRehearsal.Run(report: Console.Error.WriteLine) != 2)
             Console.Error.WriteLine("the stroke rehearsal did not finish its two strokes");
@@ -40,6 +53,12 @@ static class Bench
         }
         Console.WriteLine($"  (the first stroke of the process, before the warm-up runs and {(rehearse ? "after" : "without")} the window's stroke rehearsal: {cold:0.0} ms for both frames)");
         Console.WriteLine();
+        table.Add(("first stroke of a process" + (rehearse ? " (after the rehearsal; -- --no-rehearsal for without)" : " without the rehearsal"), $"{cold:0.0} ms", "< 3 ms, with no rehearsal needed"));
+
+        var light = LightFrame(content, quick ? 1200 : 3600);
+        Console.WriteLine($"A light frame (SampleScene, nothing drawn): median {light.frameUs:0.0} µs, of which physics {light.physicsUs:0.0} µs and the engine's own work {light.frameUs - light.physicsUs:0.0} µs");
+        Console.WriteLine();
+        table.Add(("a light headless frame: engine work against physics", $"{light.frameUs - light.physicsUs:0.0} µs against {light.physicsUs:0.0} µs ({100 * (light.frameUs - light.physicsUs) / light.frameUs:0}% / {100 * light.physicsUs / light.frameUs:0}%)", "engine work below physics"));
 
         var (median, p95, fixtures) = CrowdedFrame(content, quick ? 120 : 600);
         Console.WriteLine($"One frame step (update and physics) with 20 finished strokes: median {median:0.000} ms, 95th percentile {p95:0.000} ms ({fixtures} fixtures)");
@@ -47,7 +66,34 @@ static class Bench
 
         var speed = HeadlessSpeed(content, quick ? 3 : 7, quick ? 1200 : 3600);
         Console.WriteLine($"Headless host on a level with 4 strokes: median {speed.fps:0} frames per second = {speed.fps / Time.FrameRate:0}x real time");
+        Console.WriteLine();
+        table.Add(("frame with a pile of 50 strokes 30 s after landing", "not measured by the bench yet", "< 1 ms, asleep"));
+        table.Add(("physics step against Box2D v3 (box2d3-wasm)", "not measured by the bench yet", "≤ 2× on both"));
+
+        Console.WriteLine("The figures beside their targets (the machine may be shared: compare within one run):");
+        Console.WriteLine("| figure | now | target |");
+        Console.WriteLine("|---|---|---|");
+        foreach (var (figure, now, target) in table) Console.WriteLine($"| {figure} | {now} | {target} |");
         return 0;
+    }
+
+    /// <summary>Idle frames of a plain level, with the physics steps' share of them.</summary>
+    static (double frameUs, double physicsUs) LightFrame(BenchContent content, int frames)
+    {
+        using var game = content.Game("SampleScene");
+        var rt = game.runtime;
+        for (int f = 0; f < 600; f++) rt.Frame(RawInput.None);
+        var total = new List<double>();
+        var physics = new List<double>();
+        const int Batch = 120;
+        for (int b = 0; b < Math.Max(5, frames / Batch); b++)
+        {
+            long p0 = rt.physicsTicks, t0 = Stopwatch.GetTimestamp();
+            for (int f = 0; f < Batch; f++) rt.Frame(RawInput.None);
+            total.Add(Ms(Stopwatch.GetTimestamp() - t0) * 1000 / Batch);
+            physics.Add((rt.physicsTicks - p0) * 1e6 / WallClock.TicksPerSecond / Batch);
+        }
+        return (Median(total), Median(physics));
     }
 
     static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
@@ -284,4 +330,84 @@ sealed class BenchContent : IDisposable
           {"id": "pink", "position": [-1.5, 4.2]},
           {"id": "blue", "position": [1.5, 4.2]},
         """ + string.Join(",\n", Wall("floor", 0, -4.6f, 5.6f, 0.4f), Wall("wallL", -2.9f, 0, 0.3f, 10), Wall("wallR", 2.9f, 0, 0.3f, 10)) + "]}";
+}
+
+/// <summary>
+/// Starts the program itself, as a player's launcher does, and takes its wall and CPU time and peak
+/// memory: a fresh data folder each time for a cold picture cache, and the same one again for a warm one.
+/// </summary>
+static class ProcessStart
+{
+    public readonly record struct Run(double wall, double cpu, double rssMiB);
+
+    public static (Run cold, Run warm) Measure(int runs)
+    {
+        var program = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "inkline.exe" : "inkline");
+        var colds = new List<Run>();
+        var warms = new List<Run>();
+        for (int i = 0; i < runs; i++)
+        {
+            var data = Directory.CreateTempSubdirectory("inkline-bench-start-").FullName;
+            try
+            {
+                colds.Add(Once(program, data));
+                warms.Add(Once(program, data));
+            }
+            finally { Directory.Delete(data, true); }
+        }
+        return (Middle(colds), Middle(warms));
+    }
+
+    static Run Middle(List<Run> runs) => new(
+        runs.Select(r => r.wall).Order().ElementAt(runs.Count / 2),
+        runs.Select(r => r.cpu).Order().ElementAt(runs.Count / 2),
+        runs.Select(r => r.rssMiB).Order().ElementAt(runs.Count / 2));
+
+    static Run Once(string program, string data)
+    {
+        var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "headless", "--scene", "SampleScene", "--frames", "1", "--data-dir", data }) psi.ArgumentList.Add(a);
+        double cpu0 = ChildrenCpuSeconds();
+        long t0 = Stopwatch.GetTimestamp();
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("the program did not start: " + program);
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        // The high-water mark of the process's memory, read until it ends (it only grows).
+        double peak = 0;
+        var status = $"/proc/{p.Id}/status";
+        while (!p.HasExited)
+        {
+            peak = Math.Max(peak, HighWaterMiB(status));
+            Thread.Sleep(2);
+        }
+        p.WaitForExit();
+        double wall = (Stopwatch.GetTimestamp() - t0) / (double)Stopwatch.Frequency;
+        if (p.ExitCode != 0) throw new InvalidOperationException($"the program failed ({p.ExitCode}): {errors.Result}");
+        _ = output.Result;
+        return new(wall, ChildrenCpuSeconds() - cpu0, peak);
+    }
+
+    // The CPU time of the children that have ended: the program's own, once it has been waited for.
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "getrusage")]
+    static extern int GetRUsage(int who, long[] usage);
+
+    static double ChildrenCpuSeconds()
+    {
+        if (!OperatingSystem.IsLinux()) return double.NaN;
+        var u = new long[18];   // struct rusage: user and system time as (seconds, microseconds), then counters
+        if (GetRUsage(-1, u) != 0) return double.NaN;   // RUSAGE_CHILDREN
+        return u[0] + u[1] / 1e6 + u[2] + u[3] / 1e6;
+    }
+
+    static double HighWaterMiB(string status)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines(status))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return double.Parse(line[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024;
+        }
+        catch (IOException) { }
+        return 0;
+    }
 }

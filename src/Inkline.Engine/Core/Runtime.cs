@@ -45,6 +45,9 @@ public sealed class Runtime
     public SceneManager scenes { get; }
     public UISystem ui { get; }
     public Toasts toasts { get; }
+    /// <summary>Time spent in physics steps so far, in <see cref="WallClock.Ticks"/>: for
+    /// weighing the engine's own work in a frame against the physics.</summary>
+    public long physicsTicks { get; private set; }
 
     public Scene scene => current ?? throw new InvalidOperationException("no scene is running");
     public Scene? sceneOrNull => current;
@@ -101,7 +104,9 @@ public sealed class Runtime
         {
             s.StartPending();
             s.ForEachActive(FrameStep.FixedUpdate);
+            long t0 = WallClock.Ticks();
             physics.Step(time.fixedDeltaTime);
+            physicsTicks += WallClock.Ticks() - t0;
         }
 
         s.StartPending();

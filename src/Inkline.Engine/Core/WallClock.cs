@@ -24,6 +24,17 @@ public static class WallClock
         DateTime.UtcNow;
 #pragma warning restore RS0030
 
+    /// <summary>A high-resolution timestamp for adding up the time of work that decides nothing (the
+    /// physics steps' share of a frame, for the benchmark); <see cref="TicksPerSecond"/> of them a second.</summary>
+    public static long Ticks() =>
+#pragma warning disable RS0030 // measures, never decides anything in the game
+        Stopwatch.GetTimestamp();
+#pragma warning restore RS0030
+
+#pragma warning disable RS0030 // the unit of Ticks
+    public static readonly long TicksPerSecond = Stopwatch.Frequency;
+#pragma warning restore RS0030
+
     /// <summary>Starts timing work that decides nothing (how long making the art took); call the result
     /// for the time since.</summary>
     public static Func<TimeSpan> StartTimer()
