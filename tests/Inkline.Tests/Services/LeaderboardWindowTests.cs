@@ -33,7 +33,8 @@ public class LeaderboardWindowTests
             (int r, int g, int b) Corner()
             {
                 var file = data.File($"shot-{Guid.NewGuid():N}.png");
-                Run("import", "-window", window, file);
+                for (int attempt = 0; attempt < 3 && !File.Exists(file); attempt++) Run("import", "-window", window, file);
+                Assert.True(File.Exists(file), "import took no picture of the window three times running");
                 using var shot = new Window.Shot(file);
                 return shot.At(X(-250), Y(-440));
             }

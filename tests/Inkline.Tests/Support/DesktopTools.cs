@@ -8,16 +8,27 @@ public static class DesktopTools
     public static bool OnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, tool)));
 
-    /// <summary>Runs the tool to its end and returns what it printed, trimmed.</summary>
+    /// <summary>
+    /// Runs the tool to its end and returns what it printed, trimmed. A tool that hangs (import waiting
+    /// on a window that went away) is killed after <see cref="Limit"/> and counts as having printed nothing.
+    /// </summary>
     public static string Run(string tool, params string[] args)
     {
         var psi = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return output.Trim();
+        var output = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(Limit))
+        {
+            try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+            p.WaitForExit();
+            return "";
+        }
+        return output.Result.Trim();
     }
+
+    public static readonly TimeSpan Limit = TimeSpan.FromSeconds(20);
 
     /// <summary>
     /// The game's own window, found by its process among any others on the display, with its size; the
