@@ -19,6 +19,8 @@ public sealed class SwitchButton : Component
     public float width = 0.8f;
     /// <summary>The object with the <see cref="Door"/> this button opens.</summary>
     public GameObject? door;
+    /// <summary>The cap's colour; give its door the same, so two pairs in one level can be told apart.</summary>
+    public Color color = Palette.Accent;
 
     Transform? cap;
     ShapeRenderer? lamp;
@@ -37,7 +39,7 @@ public sealed class SwitchButton : Component
         box.friction = 0.6f;
         if (gameObject.scene is not { } scene) return;
         Part(scene, "Button Foot", new Vector2(0, FootHeight / 2), new Vector2(width + 0.12f, FootHeight), Palette.Wall, 4);
-        cap = Part(scene, "Button Cap", new Vector2(0, FootHeight + (Height - FootHeight) / 2), new Vector2(width, Height - FootHeight), Palette.Accent, 5).transform;
+        cap = Part(scene, "Button Cap", new Vector2(0, FootHeight + (Height - FootHeight) / 2), new Vector2(width, Height - FootHeight), color, 5).transform;
         lamp = Part(scene, "Button Lamp", new Vector2(0, FootHeight + (Height - FootHeight) / 2), new Vector2(0.1f, 0.06f), Palette.Ink, 6);
     }
 
@@ -90,6 +92,8 @@ public sealed class Door : Component
     public Vector2 slide = new(0, 1.6f);
     /// <summary>Seconds the slide takes.</summary>
     public float time = 0.6f;
+    /// <summary>The bands' colour, the same as its button's cap.</summary>
+    public Color color = Palette.Accent;
 
     Vector3 shut;
     float progress = -1;
@@ -109,7 +113,7 @@ public sealed class Door : Component
         if (gameObject.scene is not { } scene) return;
         var look = Part(scene, "Door Bar", Vector2.Zero, size, Palette.Wall, 4);
         look.outlineColor = Palette.Ink;
-        // Amber bands across the bar, the buttons' colour, so the pair reads as one thing.
+        // Bands across the bar in its button's colour, so the pair reads as one thing.
         bool tall = size.Y >= size.X;
         float span = tall ? size.Y : size.X, across = tall ? size.X : size.Y;
         int bands = Math.Max(1, (int)MathF.Floor(span / 0.4f));
@@ -117,7 +121,7 @@ public sealed class Door : Component
         {
             float at = -span / 2 + (i + 0.5f) * span / bands;
             var band = tall ? new Vector2(across * 0.7f, 0.1f) : new Vector2(0.1f, across * 0.7f);
-            Part(scene, "Door Band", tall ? new Vector2(0, at) : new Vector2(at, 0), band, Palette.Accent, 5);
+            Part(scene, "Door Band", tall ? new Vector2(0, at) : new Vector2(at, 0), band, color, 5);
         }
         lamp = Part(scene, "Door Lamp", Vector2.Zero, new Vector2(MathF.Min(across * 0.55f, 0.12f)), Palette.Ink, 6);
         lamp.shape = ShapeKind.Circle;
