@@ -105,7 +105,14 @@ public sealed partial class WindowHost
 
         // raylib's warnings say why a window could not open; once it has, the report says the rest.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (!OpenWindow(w, h, multisample: true)) return ExitNoDisplay;
+        // Xvfb now and then refuses a connection made right after another window closed: try again.
+        bool opened = false;
+        for (int attempt = 0; attempt < 10 && !opened; attempt++)
+        {
+            if (attempt > 0) Thread.Sleep(100);
+            opened = OpenWindow(w, h, multisample: true, quiet: attempt < 9);
+        }
+        if (!opened) return ExitNoDisplay;
         var renderer = GlInfo.Renderer();
         if (GlInfo.IsSoftware(renderer))
         {
