@@ -84,10 +84,7 @@ public class ShopAndCourseTests
         Assert.Equal(SceneNames.Udemy, g.runtime.scene.name);
     }
 
-    /// <summary>
-    /// Every button of every screen outside the levels calls a handler its target has, so no control leads
-    /// nowhere. (The levels' buttons share one template and are pressed by the level's own tests.)
-    /// </summary>
+    /// <summary>Every button of every scene, levels included, calls a handler its target has, so no control leads nowhere.</summary>
     [Fact]
     public void Every_button_of_every_screen_is_bound_to_a_handler()
     {
@@ -96,7 +93,6 @@ public class ShopAndCourseTests
         foreach (var name in g.runtime.scenes.source!.Names)
         {
             g.runtime.Start(name);
-            if (g.runtime.scene.FindObjectOfType<DrawLine>() is not null) continue;
             foreach (var button in g.runtime.scene.FindObjectsOfType<Button>(includeInactive: true))
             {
                 if (button.onClick.Count == 0) missing.Add($"{name}: '{button.name}' does nothing");
