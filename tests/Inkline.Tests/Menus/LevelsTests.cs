@@ -65,10 +65,13 @@ public class LevelsTests
         levels.GoBackToSections();
         levels.FirstSection();
         g.Frames(1);
-        levels.ToOpen(115);
-        Assert.Equal("GameScene115", Flow.Requested(g.runtime));
         g.Press("Level 30");
         Assert.Equal("GameScene30", g.Opened(SceneNames.Levels));
+        // The last level opens too (it is a real scene now, so it is asked for from a screen of its own).
+        var (last, l115, _) = Open(4);
+        using var _l = last;
+        l115.ToOpen(115);
+        Assert.Equal("GameScene115", Flow.Requested(last.runtime));
 
         var (beyond, l2, _) = Open();
         using var _b = beyond;
