@@ -31,8 +31,7 @@ public class ChallengeWindowTests
     public void The_arrow_keys_and_a_drag_on_the_stick_both_steer_the_pink_ball()
     {
         using var data = new TempDir();
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { typeof(Cli).Assembly.Location, "play", "--scene", "DC", "--data-dir", data.path, "--ads", "off", "--offline" }) psi.ArgumentList.Add(a);
+        var psi = GameProcess.Info("play", "--scene", "DC", "--data-dir", data.path, "--ads", "off", "--offline");
         using var game = Process.Start(psi)!;
         var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
         game.OutputDataReceived += (_, _) => { };

@@ -44,8 +44,7 @@ public class StrokeWindowTests
     public void A_stroke_drawn_with_the_mouse_in_the_first_level_is_drawn_where_the_pointer_went_and_falls()
     {
         using var data = new TempDir();
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { typeof(Cli).Assembly.Location, "play", "--scene", "SampleScene", "--data-dir", data.path }) psi.ArgumentList.Add(a);
+        var psi = GameProcess.Info("play", "--scene", "SampleScene", "--data-dir", data.path);
         using var game = Process.Start(psi)!;
         var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
         game.OutputDataReceived += (_, _) => { };

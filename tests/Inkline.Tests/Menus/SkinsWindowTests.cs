@@ -11,19 +11,8 @@ public class SkinsWindowTests
 {
     static string Run(string tool, params string[] args) => DesktopTools.Run(tool, args);
 
-    static string Stored(string dataDir, string key)
-    {
-        // The running game holds the folder; read its committed values beside it, as another program would.
-        var file = Path.Combine(dataDir, SqlitePrefs.FileName);
-        if (!File.Exists(file)) return "(missing)";
-        using var c = new SqliteConnection($"Data Source={file};Mode=ReadOnly;Pooling=False");
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT value FROM prefs WHERE key = $k";
-        cmd.Parameters.AddWithValue("$k", key);
-        try { return cmd.ExecuteScalar() is { } v ? Convert.ToString(v, CultureInfo.InvariantCulture) ?? "" : "(missing)"; }
-        catch (SqliteException) { return "(missing)"; } // the table is not made yet
-    }
+    static string Stored(string dataDir, string key) =>
+        GameProcess.Stored(dataDir, key) is { } v ? Convert.ToString(v, CultureInfo.InvariantCulture) ?? "" : "(missing)";
 
     /// <summary>The share of pixels in a disc that pass the test.</summary>
     static float Share(string png, float cx, float cy, float r, Func<int, int, int, bool> test)
@@ -58,8 +47,7 @@ public class SkinsWindowTests
     public void A_skin_chosen_with_clicks_from_home_is_worn_by_the_ball_in_level_1()
     {
         using var data = new TempDir();
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { typeof(Cli).Assembly.Location, "play", "--scene", "Home", "--data-dir", data.path, "--signin", "decline" }) psi.ArgumentList.Add(a);
+        var psi = GameProcess.Info("play", "--scene", "Home", "--data-dir", data.path, "--signin", "decline");
         using var game = Process.Start(psi)!;
         var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
         game.OutputDataReceived += (_, _) => { };

@@ -22,27 +22,13 @@ public class WindowClickTests
 {
     static string Run(string tool, params string[] args) => DesktopTools.Run(tool, args);
 
-    static int Saved(string dataDir, string key)
-    {
-        // The running game holds the folder; read its committed values beside it, as another program would.
-        var file = Path.Combine(dataDir, SqlitePrefs.FileName);
-        if (!File.Exists(file)) return 0;
-        using var c = new SqliteConnection($"Data Source={file};Mode=ReadOnly;Pooling=False");
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT value FROM prefs WHERE key = $k AND kind = 'int'";
-        cmd.Parameters.AddWithValue("$k", key);
-        try { return cmd.ExecuteScalar() is long v ? (int)v : 0; }
-        catch (SqliteException) { return 0; } // the table is not made yet
-
-    }
+    static int Saved(string dataDir, string key) => GameProcess.Stored(dataDir, key) is long v ? (int)v : 0;
 
     [ClickFact]
     public void Intro_home_and_level_one_by_real_clicks()
     {
         using var data = new TempDir();
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { typeof(Cli).Assembly.Location, "play", "--data-dir", data.path, "--signin", "decline", "--offline" }) psi.ArgumentList.Add(a);
+        var psi = GameProcess.Info("play", "--data-dir", data.path, "--signin", "decline", "--offline");
         using var game = Process.Start(psi)!;
         game.OutputDataReceived += (_, _) => { };
         game.ErrorDataReceived += (_, _) => { };

@@ -12,8 +12,7 @@ public class LeaderboardWindowTests
     public void The_leaderboard_opens_from_the_home_screen_by_a_real_click_and_escape_closes_it()
     {
         using var data = new TempDir();
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { typeof(Cli).Assembly.Location, "play", "--scene", "Home", "--data-dir", data.path, "--signin", "accept" }) psi.ArgumentList.Add(a);
+        var psi = GameProcess.Info("play", "--scene", "Home", "--data-dir", data.path, "--signin", "accept");
         using var game = Process.Start(psi)!;
         game.OutputDataReceived += (_, _) => { };
         game.ErrorDataReceived += (_, _) => { };

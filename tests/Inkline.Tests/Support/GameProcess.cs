@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Microsoft.Data.Sqlite;
 
 namespace Inkline.Tests;
 
@@ -28,5 +29,22 @@ public static class GameProcess
             throw new Xunit.Sdk.XunitException($"the program did not finish within {seconds} s: {string.Join(' ', psi.ArgumentList)}");
         }
         return (p.ExitCode, output.Result, errors.Result);
+    }
+
+    /// <summary>
+    /// A value the running game has committed, read beside it as another program would (the game holds
+    /// the folder); null while the store or its table is not made yet or the key was never written.
+    /// </summary>
+    public static object? Stored(string dataDir, string key)
+    {
+        var file = Path.Combine(dataDir, Inkline.Engine.SqlitePrefs.FileName);
+        if (!File.Exists(file)) return null;
+        using var c = new SqliteConnection($"Data Source={file};Mode=ReadOnly;Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT value FROM prefs WHERE key = $k";
+        cmd.Parameters.AddWithValue("$k", key);
+        try { return cmd.ExecuteScalar() is { } v and not DBNull ? v : null; }
+        catch (SqliteException) { return null; }
     }
 }

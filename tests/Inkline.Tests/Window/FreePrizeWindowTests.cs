@@ -13,18 +13,7 @@ public class FreePrizeWindowTests
 
     static string S(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
 
-    static string Saved(string dataDir, string key)
-    {
-        var file = Path.Combine(dataDir, SqlitePrefs.FileName);
-        if (!File.Exists(file)) return "";
-        using var c = new SqliteConnection($"Data Source={file};Mode=ReadOnly;Pooling=False");
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT value FROM prefs WHERE key = $k";
-        cmd.Parameters.AddWithValue("$k", key);
-        try { return Convert.ToString(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) ?? ""; }
-        catch (SqliteException) { return ""; }
-    }
+    static string Saved(string dataDir, string key) => Convert.ToString(GameProcess.Stored(dataDir, key), CultureInfo.InvariantCulture) ?? "";
 
     /// <summary>Whether the window shows the simulated ad: its dark backdrop where the paper would be.</summary>
     static bool AdShowing(string window, string file, int x, int y)
@@ -47,10 +36,7 @@ public class FreePrizeWindowTests
             prefs.SetInt("currentLevel", 3);
             prefs.SetInt("numberOfStars", 3);
         }
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { typeof(Cli).Assembly.Location, "play", "--scene", "2_Fireworks", "--data-dir", data.path, "--signin", "decline",
-                     "--ads", "simulated", "--probe-url", server.url })
-            psi.ArgumentList.Add(a);
+        var psi = GameProcess.Info("play", "--scene", "2_Fireworks", "--data-dir", data.path, "--signin", "decline", "--ads", "simulated", "--probe-url", server.url);
         using var game = Process.Start(psi)!;
         var errors = new List<string>();
         game.OutputDataReceived += (_, _) => { };
