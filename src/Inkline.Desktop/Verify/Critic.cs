@@ -26,14 +26,17 @@ public sealed record CriticOptions(int lazyInputs, IReadOnlyList<float> tapRings
 /// <summary>What the critic found out about one part of a level (the whole of a one-part level).</summary>
 public sealed record PartReport(int part, ReplayResult idle, int taps, IReadOnlyList<string> tapWins,
     int lazy, int lazyWins, IReadOnlyList<string> lazyWinners, int lessonTries, int lessonWins, double lazyProgress,
-    int delayedWins, int delayedTries, int steps, float? tolerance, int? window, IReadOnlyList<string> crashes)
+    int delayedWins, int delayedTries, int steps, IReadOnlyList<float>? tolerances, int? window, IReadOnlyList<string> crashes)
 {
+    /// <summary>The smallest of the strokes' shift tolerances (1.6 for a part without strokes).</summary>
+    public float? tolerance => tolerances is null ? null : tolerances.Count == 0 ? Critic.WidestShift : tolerances.Min();
     /// <summary>The lazy tries that count: all but the lesson's.</summary>
     public int counted => lazy - lessonTries;
     public double lazyRate => counted == 0 ? 0 : lazyWins / (double)counted;
 
-    /// <summary>Placement: log2(1.6 / tolerance), 0 for a solution that still wins moved by 1.6, 6 for one that fails moved by 0.05.</summary>
-    public double? placement => tolerance is { } t ? Math.Log2(Critic.WidestShift / t) : null;
+    /// <summary>Placement: log2(1.6 / tolerance) summed over the part's strokes, each moved alone: 0 for a stroke that
+    /// still wins moved by 1.6, 6 for one that fails moved by 0.05.</summary>
+    public double? placement => tolerances?.Sum(t => Math.Log2(Critic.WidestShift / t));
     /// <summary>Timing: log2(64 / window), 0 for input that may come a second early or late, 5 for input that must come within 2 frames.</summary>
     public double? timing => window is { } w ? Math.Log2(Critic.WidestWindow / (double)w) : null;
     /// <summary>Luck: 2 when no lazy try gets anywhere, 0 when lazy tries reach half the part's goals on average.</summary>
@@ -43,12 +46,14 @@ public sealed record PartReport(int part, ReplayResult idle, int taps, IReadOnly
 
 /// <summary>What the critic found out about one level.</summary>
 public sealed record CriticReport(int level, string scene, bool twoPart, IReadOnlyList<ReplayResult> solutions, int jitterWins, int jitterTries,
-    IReadOnlyList<PartReport> parts, IReadOnlyList<string> problems, Lesson? lesson)
+    IReadOnlyList<PartReport> parts, IReadOnlyList<string> problems, Lesson? lesson, IReadOnlyCollection<string> mechanics)
 {
     public bool passed => problems.Count == 0;
     public ReplayResult? first => solutions.FirstOrDefault();
-    /// <summary>The sum of the parts' difficulties, one decimal; null when the precision probes were not run.</summary>
-    public double? difficulty => parts.Count > 0 && parts.All(p => p.difficulty is not null) ? Math.Round(parts.Sum(p => p.difficulty!.Value), 1) : null;
+    /// <summary>The sum of the parts' difficulties and one for each kind of mechanic in play, one decimal; null when
+    /// the precision probes were not run.</summary>
+    public double? difficulty => parts.Count > 0 && parts.All(p => p.difficulty is not null)
+        ? Math.Round(parts.Sum(p => p.difficulty!.Value) + mechanics.Count, 1) : null;
 }
 
 /// <summary>
@@ -64,7 +69,8 @@ public sealed record CriticReport(int level, string scene, bool twoPart, IReadOn
 /// level started at a seeded moment of the clock, and each part in 8 of 10 with its first stroke delayed by up
 /// to 30 frames and moved by up to 0.1.</item>
 /// </list>
-/// The full critic also measures how precisely the solution must be placed and timed, for the difficulty figure.
+/// The full critic also measures how precisely each stroke of the solution must be placed and how precisely the input
+/// must be timed, and counts the kinds of mechanic in play, for the difficulty figure.
 /// Every replay is its own runtime, so all of them run side by side; a try ends as soon as its part is won,
 /// the level restarts itself, or everything has come to rest.
 /// </summary>
@@ -120,7 +126,7 @@ public static class Critic
         public LazyPart area = null!;
         public List<LazyInput> taps = [], lazy = [];
         public ReplayResult[] tapResults = [], lazyResults = [], delayedResults = [];
-        public float? tolerance;
+        public float[]? tolerances;
         public int? window;
         public readonly List<string> crashes = [];
     }
@@ -135,6 +141,7 @@ public static class Critic
         ReplayResult[] jitter = [];
         readonly List<Part> parts = [];
         List<(Vector2 min, Vector2 max)> keepOut = [];
+        SortedSet<string> mechanics = [];
 
         public void Prepare()
         {
@@ -150,13 +157,18 @@ public static class Critic
                 return;
             }
             var buttons = new List<string>[3];
+            bool upsideDown = false;
             solutions = [.. file.scripts.Select((s, i) => LevelVerifier.Replay(content, level, s, trace: i > 0 ? null : (f, dl) =>
             {
                 if (f == 1) twoPart = dl.twoPart;
                 if (f == 1) buttons[1] = OwnButtons(dl);
                 if (f == 1) keepOut = ButtonAreas(dl);
+                if (f == 1) mechanics = Mechanics.In(dl, buttons[1]);
                 if (dl.twoPart && !dl.OnChick && buttons[2] is null) buttons[2] = OwnButtons(dl);
+                if (dl.twoPart && !dl.OnChick && Mechanics.GravityUp(dl)) upsideDown = true;
             }))];
+            if (buttons[2] is { } second) mechanics.UnionWith(second.Select(b => b.ToLowerInvariant()));
+            if (upsideDown) mechanics.Add(Mechanics.UpsideDown);
             var recorded = file.scripts[0];
             long handover = solutions[0].handoverFrame;
             if (twoPart && handover < 0)
@@ -209,7 +221,13 @@ public static class Critic
                 foreach (var p in parts)
                 {
                     var part = p;
-                    yield return () => part.tolerance = ProbeShift(part);
+                    int strokes = part.solution.events.Count(e => e.frame > part.start && e is InputScript.StrokeEvent);
+                    part.tolerances = new float[strokes];
+                    for (int k = 0; k < strokes; k++)
+                    {
+                        int stroke = k;
+                        yield return () => part.tolerances[stroke] = ProbeShift(part, stroke);
+                    }
                     yield return () => part.window = ProbeTiming(part);
                 }
             jitter = new ReplayResult[options.tries];
@@ -260,14 +278,15 @@ public static class Critic
         bool Wins(Part part, InputScript script) =>
             LevelVerifier.Replay(content, level, script, aim: part.aim, settleAfter: script.length + 30) is var r && r.won;
 
-        /// <summary>The widest whole-stroke shift at which 3 of 4 tries still win the part (0.025 when even 0.05 fails).</summary>
-        float ProbeShift(Part part)
+        /// <summary>The widest shift of the part's stroke <paramref name="stroke"/> alone, the others as recorded, at which
+        /// 3 of 4 tries still win the part (0.025 when even 0.05 fails).</summary>
+        float ProbeShift(Part part, int stroke)
         {
-            if (!part.solution.events.Any(e => e.frame > part.start && e is InputScript.StrokeEvent)) return WidestShift;
             float tolerance = Shifts[0] / 2;
             foreach (var shift in Shifts)
             {
-                int wins = Enumerable.Range(1, ProbeTries).Count(seed => Wins(part, LevelVerifier.ShiftStrokes(part.solution, part.start + 1, shift, seed * 31 + part.number)));
+                int wins = Enumerable.Range(1, ProbeTries).Count(seed =>
+                    Wins(part, LevelVerifier.ShiftStrokes(part.solution, part.start + 1, shift, seed * 31 + part.number + 7 * stroke, only: stroke)));
                 if (wins < ProbeWinsNeeded) break;
                 tolerance = shift;
             }
@@ -302,7 +321,7 @@ public static class Critic
                 problems.Add($"only {jitterWins} of {jitter.Length} jittered replays win");
             foreach (var r in jitter) if (r is { crashed: true }) problems.Add("a jittered replay crashed: " + r.why);
             foreach (var p in parts) reports.Add(Judge(p));
-            return new CriticReport(level, scene, twoPart, solutions, jitterWins, parts.Count > 0 ? jitter.Length : 0, reports, problems, file?.lesson);
+            return new CriticReport(level, scene, twoPart, solutions, jitterWins, parts.Count > 0 ? jitter.Length : 0, reports, problems, file?.lesson, mechanics);
         }
 
         PartReport Judge(Part p)
@@ -343,7 +362,7 @@ public static class Critic
             if (p.delayedResults.Length > 0 && delayedWins < RobustWinsNeeded)
                 problems.Add($"{name}: only {delayedWins} of {p.delayedResults.Length} tries with the first stroke delayed and moved win");
             return new PartReport(p.number, p.idle, p.taps.Count, tapWins, p.lazy.Count, lazyWins, [.. winners.Take(5)], lessonTries, lessonWins,
-                progress, delayedWins, p.delayedResults.Length, p.steps, p.tolerance, p.window, p.crashes);
+                progress, delayedWins, p.delayedResults.Length, p.steps, p.tolerances, p.window, p.crashes);
         }
     }
 

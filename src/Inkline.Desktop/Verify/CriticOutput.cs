@@ -23,6 +23,7 @@ public static class CriticOutput
         if (r.solutions.Count > 1) sb.Append(string.Create(C, $"  solutions {r.solutions.Count(x => x.won)}/{r.solutions.Count}"));
         if (r.jitterTries > 0) sb.Append(string.Create(C, $"  jittered {r.jitterWins}/{r.jitterTries}"));
         if (r.difficulty is { } d) sb.Append(string.Create(C, $"  difficulty {d:0.0}"));
+        if (r.mechanics.Count > 0) sb.Append("  in play: ").Append(string.Join(", ", r.mechanics));
         foreach (var p in r.parts)
         {
             sb.AppendLine();
@@ -33,7 +34,7 @@ public static class CriticOutput
             if (p.lessonTries > 0) sb.Append(string.Create(C, $" (lesson {p.lessonWins}/{p.lessonTries})"));
             sb.Append(string.Create(C, $"  delayed {p.delayedWins}/{p.delayedTries}"));
             sb.Append(string.Create(C, $"  steps {p.steps}"));
-            if (p.tolerance is { } t) sb.Append(string.Create(C, $"  shift {t:0.###}"));
+            if (p.tolerances is { Count: > 0 } ts) sb.Append("  shift ").Append(string.Join("/", ts.Select(t => t.ToString("0.###", C))));
             if (p.window is { } w) sb.Append(string.Create(C, $"  window {w}"));
             sb.Append(string.Create(C, $"  progress {p.lazyProgress:0.00}"));
             if (p.difficulty is { } pd) sb.Append(string.Create(C, $"  difficulty {pd:0.0}"));
@@ -118,6 +119,7 @@ public static class CriticOutput
                     ["delayedTries"] = p.delayedTries,
                     ["steps"] = p.steps,
                     ["shiftTolerance"] = Num(p.tolerance),
+                    ["shiftTolerances"] = p.tolerances is { } ts ? new JsonArray([.. ts.Select(t => (JsonNode?)Num(t))]) : null,
                     ["timingWindow"] = p.window,
                     ["placement"] = Num(p.placement),
                     ["timing"] = Num(p.timing),
@@ -137,6 +139,7 @@ public static class CriticOutput
                 ["jitteredWins"] = r.jitterWins,
                 ["jitteredTries"] = r.jitterTries,
                 ["difficulty"] = Num(r.difficulty),
+                ["mechanics"] = new JsonArray([.. r.mechanics.Select(m => (JsonNode)m)]),
                 ["lesson"] = r.lesson is { } l ? new JsonObject { ["press"] = l.press, ["part"] = l.part } : null,
                 ["parts"] = parts,
                 ["problems"] = new JsonArray([.. r.problems.Select(x => (JsonNode)x)]),

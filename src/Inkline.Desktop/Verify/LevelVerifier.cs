@@ -183,14 +183,16 @@ public static class LevelVerifier
         return copy;
     }
 
-    /// <summary>Every stroke from <paramref name="fromFrame"/> on moved whole by its own seeded vector of length <paramref name="distance"/>.</summary>
-    public static InputScript ShiftStrokes(InputScript script, long fromFrame, float distance, int seed)
+    /// <summary>Every stroke from <paramref name="fromFrame"/> on (or only the one numbered <paramref name="only"/>, counted
+    /// from there) moved whole by its own seeded vector of length <paramref name="distance"/>.</summary>
+    public static InputScript ShiftStrokes(InputScript script, long fromFrame, float distance, int seed, int? only = null)
     {
         var rng = new Random(seed);
         var copy = new InputScript();
+        int index = 0;
         foreach (var e in script.events)
         {
-            if (e is InputScript.StrokeEvent s && s.frame >= fromFrame)
+            if (e is InputScript.StrokeEvent s && s.frame >= fromFrame && (only is not { } o || o == index++))
             {
                 double a = rng.NextDouble() * Math.Tau;
                 var v = new Vector2((float)Math.Cos(a), (float)Math.Sin(a)) * distance;
