@@ -46,8 +46,13 @@ public sealed record PartReport(int part, ReplayResult idle, int taps, IReadOnly
 
 /// <summary>What the critic found out about one level.</summary>
 public sealed record CriticReport(int level, string scene, bool twoPart, IReadOnlyList<ReplayResult> solutions, int jitterWins, int jitterTries,
-    IReadOnlyList<PartReport> parts, IReadOnlyList<string> problems, Lesson? lesson, IReadOnlyCollection<string> mechanics)
+    IReadOnlyList<PartReport> parts, IReadOnlyList<string> problems, Lesson? lesson, IReadOnlyCollection<string> mechanics,
+    float pinkTravel, float blueTravel)
 {
+    /// <summary>How far a ball must get from where it starts, at its farthest, to count as moved on the way home.</summary>
+    public const float Moved = 0.5f;
+    /// <summary>The balls the first solution leaves where they start (none in most levels).</summary>
+    public IEnumerable<string> still => new[] { ("pink", pinkTravel), ("blue", blueTravel) }.Where(b => b.Item2 < Moved).Select(b => b.Item1);
     public bool passed => problems.Count == 0;
     public ReplayResult? first => solutions.FirstOrDefault();
     /// <summary>The sum of the parts' difficulties and one for each kind of mechanic in play, one decimal; null when
@@ -77,6 +82,8 @@ public sealed record CriticReport(int level, string scene, bool twoPart, IReadOn
 public static class Critic
 {
     public const double MaxLazyRate = 0.02;
+    /// <summary>A three-star solution that leaves less ink than this (in %) has to be drawn with care: three stars need 70.</summary>
+    public const float EconomicalInk = 85;
     /// <summary>Wins needed of the ten tries of each robustness family.</summary>
     public const int RobustWinsNeeded = 8;
     public const int MaxDelay = 30;
@@ -142,6 +149,8 @@ public static class Critic
         readonly List<Part> parts = [];
         List<(Vector2 min, Vector2 max)> keepOut = [];
         SortedSet<string> mechanics = [];
+        Vector2 pinkStart, blueStart;
+        float pinkTravel, blueTravel;
 
         public void Prepare()
         {
@@ -164,6 +173,11 @@ public static class Critic
                 if (f == 1) buttons[1] = OwnButtons(dl);
                 if (f == 1) keepOut = ButtonAreas(dl);
                 if (f == 1) mechanics = Mechanics.In(dl, buttons[1]);
+                var pink = dl.pinkBallPrefab.transform.position;
+                var blue = dl.blueBallPrefab.transform.position;
+                if (f == 1) (pinkStart, blueStart) = (new(pink.X, pink.Y), new(blue.X, blue.Y));
+                pinkTravel = Math.Max(pinkTravel, Vector2.Distance(pinkStart, new(pink.X, pink.Y)));
+                blueTravel = Math.Max(blueTravel, Vector2.Distance(blueStart, new(blue.X, blue.Y)));
                 if (dl.twoPart && !dl.OnChick && buttons[2] is null) buttons[2] = OwnButtons(dl);
                 if (dl.twoPart && !dl.OnChick && Mechanics.GravityUp(dl)) upsideDown = true;
             }))];
@@ -321,7 +335,7 @@ public static class Critic
                 problems.Add($"only {jitterWins} of {jitter.Length} jittered replays win");
             foreach (var r in jitter) if (r is { crashed: true }) problems.Add("a jittered replay crashed: " + r.why);
             foreach (var p in parts) reports.Add(Judge(p));
-            return new CriticReport(level, scene, twoPart, solutions, jitterWins, parts.Count > 0 ? jitter.Length : 0, reports, problems, file?.lesson, mechanics);
+            return new CriticReport(level, scene, twoPart, solutions, jitterWins, parts.Count > 0 ? jitter.Length : 0, reports, problems, file?.lesson, mechanics, pinkTravel, blueTravel);
         }
 
         PartReport Judge(Part p)

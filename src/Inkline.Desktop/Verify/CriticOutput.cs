@@ -24,6 +24,7 @@ public static class CriticOutput
         if (r.jitterTries > 0) sb.Append(string.Create(C, $"  jittered {r.jitterWins}/{r.jitterTries}"));
         if (r.difficulty is { } d) sb.Append(string.Create(C, $"  difficulty {d:0.0}"));
         if (r.mechanics.Count > 0) sb.Append("  in play: ").Append(string.Join(", ", r.mechanics));
+        if (r.first is not null && r.still.Any()) sb.Append("  still: ").Append(string.Join(", ", r.still));
         foreach (var p in r.parts)
         {
             sb.AppendLine();
@@ -55,7 +56,9 @@ public static class CriticOutput
         int lw = parts.Sum(p => p.lazyWins), lt = parts.Sum(p => p.counted);
         int tw = parts.Sum(p => p.tapWins.Count), tt = parts.Sum(p => p.taps);
         var sb = new StringBuilder();
-        sb.AppendLine(string.Create(C, $"three stars: {threeStars} of {reports.Count}; jittered replays won: {jw} of {jt}; delayed and moved: {dw} of {dt}"));
+        int economical = reports.Count(r => r.first is { won: true, stars: 3, inkLeft: < Critic.EconomicalInk });
+        int bothMove = reports.Count(r => r.first is not null && !r.still.Any());
+        sb.AppendLine(string.Create(C, $"three stars: {threeStars} of {reports.Count} (leaving under {Critic.EconomicalInk:0}% ink: {economical}); both balls move: {bothMove}; jittered replays won: {jw} of {jt}; delayed and moved: {dw} of {dt}"));
         sb.AppendLine(string.Create(C, $"lazy tries won: {lw} of {lt}; taps won: {tw} of {tt}; {took.TotalSeconds:0.0} s"));
         var work = LevelVerifier.Work;
         sb.AppendLine(string.Create(C, $"{work.replays} replays, {work.frames / 1e6:0.00} M frames; per replay {1000 * work.setupSeconds / Math.Max(1, work.replays):0.0} ms to start and {1e6 * work.playSeconds / Math.Max(1, work.frames):0} µs a frame (summed over threads)"));
@@ -140,6 +143,8 @@ public static class CriticOutput
                 ["jitteredTries"] = r.jitterTries,
                 ["difficulty"] = Num(r.difficulty),
                 ["mechanics"] = new JsonArray([.. r.mechanics.Select(m => (JsonNode)m)]),
+                ["pinkTravel"] = Num(r.pinkTravel),
+                ["blueTravel"] = Num(r.blueTravel),
                 ["lesson"] = r.lesson is { } l ? new JsonObject { ["press"] = l.press, ["part"] = l.part } : null,
                 ["parts"] = parts,
                 ["problems"] = new JsonArray([.. r.problems.Select(x => (JsonNode)x)]),

@@ -33,7 +33,7 @@ public sealed class DifficultyFigureTests
     }
 
     [Fact]
-    public void The_kinds_in_play_are_read_from_the_scene_the_pencil_the_buttons_and_the_gravity_of_the_second_part()
+    public void The_kinds_in_play_are_read_from_the_scene_the_pencil_the_buttons_and_the_gravity_of_the_second_part_and_still_balls_are_named()
     {
         (int level, string[] kinds)[] cases =
         [
@@ -48,5 +48,7 @@ public sealed class DifficultyFigureTests
         foreach (var ((level, kinds), report) in cases.Zip(reports))
             Assert.True(kinds.SequenceEqual(report.mechanics), $"level {level}: {string.Join(", ", report.mechanics)}");
         Assert.All(reports, r => Assert.Null(r.difficulty)); // no probes, no figure
+        Assert.Equal(["blue"], reports[0].still);        // level 1 teaches with the blue ball already home
+        Assert.Empty(reports[^1].still);
     }
 }
