@@ -10,17 +10,18 @@ using Inkline.Game;
 /// warm) and its peak memory, finishing a long stroke, a light frame's engine work against its physics,
 /// one frame of a level crowded with strokes, and how much faster than real time the headless host plays
 /// a level; closed by a table of the figures beside their targets.
-/// Run: dotnet run -c Release --project bench/Inkline.Bench [-- --quick] [--no-rehearsal]
+/// Run: dotnet run -c Release --project bench/Inkline.Bench [-- --quick]
 /// (BENCH_DETAIL=1 also prints the crowded level's frame cost second by second.)
 /// </summary>
 static class Bench
 {
     const int StrokePoints = 300;
+    // Methods the runtime compiled during the process's first stroke.
+    static long coldJitMethods;
 
     static int Main(string[] args)
     {
         bool quick = args.Contains("--quick");
-        bool rehearse = !args.Contains("--no-rehearsal");
         using var content = new BenchContent();
         Console.WriteLine($"Inkline bench ({(quick ? "quick" : "full")}), {Environment.ProcessorCount} cores, .NET {Environment.Version}");
         Console.WriteLine();
@@ -35,9 +36,6 @@ static class Bench
         table.Add(("headless `--frames 1`, whole process", $"{start.warm.wall:0.00} s wall, {start.warm.cpu:0.00} s CPU (cache cold: {start.cold.wall:0.00} s)", "< 0.4 s wall"));
         table.Add(("window: launch to first drawn frame", "not measured by the bench yet", "< 0.5 s, ≤ 1.5× a bare raylib window"));
         table.Add(("peak RSS headless `--frames 1` / window idle", $"{start.warm.rssMiB:0} MiB (cache cold: {start.cold.rssMiB:0} MiB) / window not measured", "< 120 MiB / < 200 MiB"));
-        // As the window does at start, unless asked not to: the first stroke's figure then shows what a player meets.
-        if (rehearse && StrokeRehearsal.Run(report: Console.Error.WriteLine) != 2)
-            Console.Error.WriteLine("the stroke rehearsal did not finish its two strokes");
 
         Console.WriteLine($"Finishing a {StrokePoints}-point stroke, median ms: the release frame (mesh baked, collider pieces begun on a");
         Console.WriteLine("worker) and the next one, begun 1/60 s after the release as in the window (its physics step takes the pieces and");
@@ -51,9 +49,9 @@ static class Bench
             cold ??= f.cold;
             Console.WriteLine($"  {name,-11} {f.pieces,6} {f.build,9:0.000} {f.release,8:0.000} {f.next,8:0.000} {f.release + f.next,8:0.000} {f.idle,7:0.000}");
         }
-        Console.WriteLine($"  (the first stroke of the process, before the warm-up runs and {(rehearse ? "after" : "without")} the window's stroke rehearsal: {cold:0.0} ms for both frames)");
+        Console.WriteLine($"  (the first stroke of the process, before the warm-up runs here: {cold:0.0} ms for both frames, {coldJitMethods} methods compiled in them)");
         Console.WriteLine();
-        table.Add(("first stroke of a process" + (rehearse ? " (after the rehearsal; -- --no-rehearsal for without)" : " without the rehearsal"), $"{cold:0.0} ms", "< 3 ms, with no rehearsal needed"));
+        table.Add(("first stroke of a process", $"{cold:0.0} ms", "< 3 ms, with no rehearsal needed"));
 
         var light = LightFrame(content, quick ? 1200 : 3600);
         Console.WriteLine($"A light frame (SampleScene, nothing drawn): median {light.frameUs:0.0} µs, of which physics {light.physicsUs:0.0} µs and the engine's own work {light.frameUs - light.physicsUs:0.0} µs");
@@ -131,6 +129,7 @@ static class Bench
             // A collection now rather than inside the timed frames: what is timed is the stroke's own work.
             GC.Collect();
             GC.WaitForPendingFinalizers();
+            long jit0 = System.Runtime.JitInfo.GetCompiledMethodCount();
             long t0 = Stopwatch.GetTimestamp();
             rt.Frame(script.ForFrame(up, rt));
             long t1 = Stopwatch.GetTimestamp();
@@ -150,7 +149,11 @@ static class Bench
             StrokeCollider.Build(probe, points, StrokeCollider.DefaultWidth);
             _ = probe.pieceCount;   // waits for the pieces, wherever they were made
             long b1 = Stopwatch.GetTimestamp();
-            if (run == -4 && cold == 0) cold = Ms(t1 - t0) + Ms(t2 - t1b);
+            if (run == -4 && cold == 0)
+            {
+                cold = Ms(t1 - t0) + Ms(t2 - t1b);
+                coldJitMethods = System.Runtime.JitInfo.GetCompiledMethodCount() - jit0;
+            }
             if (run < 0) continue;
             release.Add(Ms(t1 - t0));
             next.Add(Ms(t2 - t1b));

@@ -146,7 +146,6 @@ public static class Cli
         });
         try { booting.Wait(TimeSpan.FromMilliseconds(100)); }
         catch (AggregateException e) { System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.GetBaseException()).Throw(); }
-        StrokeRehearsal.Start(report: Console.Error.WriteLine);
         return new WindowHost(booting, new WindowOptions(DataDir(cl))).Run();
     }
 

@@ -15,6 +15,7 @@ public static class GameBoot
         IPrefs? prefs = null)
     {
         prefs ??= new SqlitePrefs(dataDir, report);
+        StrokeWarmUp.Start();
         var resources = new Resources(SharedResources());
         var root = contentRoot ?? FindContent();
         var scenes = new JsonSceneSource(root, resources, [typeof(GameBoot).Assembly]);
