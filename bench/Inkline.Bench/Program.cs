@@ -54,9 +54,10 @@ static class Bench
         table.Add(("first stroke of a process", $"{cold:0.0} ms", "< 3 ms, with no rehearsal needed"));
 
         var light = LightFrame(content, quick ? 1200 : 3600);
-        Console.WriteLine($"A light frame (SampleScene, nothing drawn): median {light.frameUs:0.0} µs, of which physics {light.physicsUs:0.0} µs and the engine's own work {light.frameUs - light.physicsUs:0.0} µs");
+        double bookkeeping = light.frameUs - light.physicsUs - light.componentsUs;
+        Console.WriteLine($"A light frame (SampleScene, nothing drawn): median {light.frameUs:0.0} µs: physics {light.physicsUs:0.00} µs, the components' own steps {light.componentsUs:0.00} µs, the engine's bookkeeping {bookkeeping:0.00} µs");
         Console.WriteLine();
-        table.Add(("a light headless frame: engine work against physics", $"{light.frameUs - light.physicsUs:0.0} µs against {light.physicsUs:0.0} µs ({100 * (light.frameUs - light.physicsUs) / light.frameUs:0}% / {100 * light.physicsUs / light.frameUs:0}%)", "engine work below physics"));
+        table.Add(("a light headless frame: engine bookkeeping against physics", $"{bookkeeping:0.00} µs against {light.physicsUs:0.00} µs (the game's own steps {light.componentsUs:0.00} µs; whole frame {light.frameUs:0.0} µs)", "bookkeeping below physics"));
 
         var (median, p95, fixtures) = CrowdedFrame(content, quick ? 120 : 600);
         Console.WriteLine($"One frame step (update and physics) with 20 finished strokes: median {median:0.000} ms, 95th percentile {p95:0.000} ms ({fixtures} fixtures)");
@@ -75,14 +76,18 @@ static class Bench
         return 0;
     }
 
-    /// <summary>Idle frames of a plain level, with the physics steps' share of them.</summary>
-    static (double frameUs, double physicsUs) LightFrame(BenchContent content, int frames)
+    /// <summary>Idle frames of a plain level, split into the physics steps, the components' own frame steps
+    /// (the game's code) and what is left: the engine's bookkeeping. Frames are timed with the components'
+    /// steps untimed; their share is taken from batches in between that time them, less the clock's own cost.</summary>
+    static (double frameUs, double physicsUs, double componentsUs) LightFrame(BenchContent content, int frames)
     {
         using var game = content.Game("SampleScene");
         var rt = game.runtime;
         for (int f = 0; f < 600; f++) rt.Frame(RawInput.None);
         var total = new List<double>();
         var physics = new List<double>();
+        var components = new List<double>();
+        double clockUs = ClockReadUs();
         const int Batch = 120;
         for (int b = 0; b < Math.Max(5, frames / Batch); b++)
         {
@@ -90,8 +95,26 @@ static class Bench
             for (int f = 0; f < Batch; f++) rt.Frame(RawInput.None);
             total.Add(Ms(Stopwatch.GetTimestamp() - t0) * 1000 / Batch);
             physics.Add((rt.physicsTicks - p0) * 1e6 / WallClock.TicksPerSecond / Batch);
+
+            rt.timeComponentSteps = true;
+            long c0 = rt.componentStepTicks, n0 = rt.componentSteps;
+            for (int f = 0; f < Batch; f++) rt.Frame(RawInput.None);
+            rt.timeComponentSteps = false;
+            double measured = (rt.componentStepTicks - c0) * 1e6 / WallClock.TicksPerSecond;
+            components.Add(Math.Max(0, measured - (rt.componentSteps - n0) * clockUs) / Batch);
         }
-        return (Median(total), Median(physics));
+        return (Median(total), Median(physics), Median(components));
+    }
+
+    /// <summary>What one read of the engine's clock costs, in µs (a timed step holds one of its two reads).</summary>
+    static double ClockReadUs()
+    {
+        const int N = 200_000;
+        long t0 = Stopwatch.GetTimestamp();
+        long sink = 0;
+        for (int i = 0; i < N; i++) sink += WallClock.Ticks();
+        GC.KeepAlive(sink);
+        return Ms(Stopwatch.GetTimestamp() - t0) * 1000 / N;
     }
 
     static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;

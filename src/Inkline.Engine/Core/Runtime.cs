@@ -48,6 +48,12 @@ public sealed class Runtime
     /// <summary>Time spent in physics steps so far, in <see cref="WallClock.Ticks"/>: for
     /// weighing the engine's own work in a frame against the physics.</summary>
     public long physicsTicks { get; private set; }
+    /// <summary>When set, the time spent inside components' own frame steps is added up in
+    /// <see cref="componentStepTicks"/> (and their number in <see cref="componentSteps"/>): for telling the
+    /// engine's bookkeeping from the game's code. Off, it costs nothing.</summary>
+    public bool timeComponentSteps { get; set; }
+    public long componentStepTicks { get; private set; }
+    public long componentSteps { get; private set; }
 
     public Scene scene => current ?? throw new InvalidOperationException("no scene is running");
     public Scene? sceneOrNull => current;
@@ -174,8 +180,7 @@ public sealed class Runtime
         foreach (var r in s.Renderers())
         {
             bool on = r.isActiveAndEnabled;
-            if (on && r is TrailRenderer tr) tr.Record(now);
-            if (on && r is ParticleSystem ps) ps.Simulate(time.deltaTime, physics.gravity);
+            if (on && r.advancesAtEndOfFrame) r.AdvanceAtEndOfFrame(now, time.deltaTime, physics.gravity);
             r.isVisible = on && view is { } v && r.WorldBounds() is { } b && Overlaps(b, v);
         }
         audio.Advance(time.deltaTime);
@@ -246,6 +251,19 @@ public sealed class Runtime
 
     /// <summary>A frame step of one component, without a delegate made for it.</summary>
     internal void Guard(Component c, FrameStep step)
+    {
+        if (timeComponentSteps)
+        {
+            long t0 = WallClock.Ticks();
+            GuardedStep(c, step);
+            componentStepTicks += WallClock.Ticks() - t0;
+            componentSteps++;
+            return;
+        }
+        GuardedStep(c, step);
+    }
+
+    void GuardedStep(Component c, FrameStep step)
     {
         if (rethrow) { FrameSteps.Run(c, step); return; }
         try

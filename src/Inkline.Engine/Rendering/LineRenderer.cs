@@ -142,7 +142,7 @@ public sealed class LineRenderer : Renderer
         mesh.MarkChanged();
     }
 
-    public override (Vector2 min, Vector2 max)? WorldBounds()
+    protected override (Vector2 min, Vector2 max)? ComputeWorldBounds()
     {
         if (points.Count == 0) return null;
         var min = new Vector2(float.MaxValue);

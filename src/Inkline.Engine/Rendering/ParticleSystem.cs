@@ -83,6 +83,10 @@ public sealed class ParticleSystem : Renderer
         for (int i = 0; i < count && live.Count < maxParticles; i++) Spawn();
     }
 
+    public ParticleSystem() => advancesAtEndOfFrame = true;
+
+    internal override void AdvanceAtEndOfFrame(double now, float deltaTime, Vector2 gravity) => Simulate(deltaTime, gravity);
+
     internal void Simulate(float dt, Vector2 gravity)
     {
         if (isPaused) return;
@@ -132,7 +136,7 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Colour of a particle at its age, for hosts.</summary>
     public Color ColorAt(in Particle p) => Color.Lerp(p.color, endColor, p.age / p.lifetime);
 
-    public override (Vector2 min, Vector2 max)? WorldBounds()
+    protected override (Vector2 min, Vector2 max)? ComputeWorldBounds()
     {
         var c = new Vector2(transform.position.X, transform.position.Y);
         var min = c - new Vector2(shapeRadius);

@@ -12,7 +12,37 @@ public abstract class Renderer : Component
     public bool isVisible { get; internal set; }
 
     /// <summary>World-space bounds, or null when there is nothing to draw.</summary>
-    public abstract (Vector2 min, Vector2 max)? WorldBounds();
+    /// <remarks>Asked for every renderer every frame (visibility, culling) while nearly all of them stand
+    /// still: renderers whose bounds follow only their transform and their own shape keep them until either
+    /// changes.</remarks>
+    public (Vector2 min, Vector2 max)? WorldBounds()
+    {
+        if (ShapeVersion() is not { } shape) return ComputeWorldBounds();
+        int moved = transform.version;
+        if (!boundsKept || moved != keptTransformVersion || shape != keptShapeVersion)
+        {
+            keptBounds = ComputeWorldBounds();
+            keptTransformVersion = moved;
+            keptShapeVersion = shape;
+            boundsKept = true;
+        }
+        return keptBounds;
+    }
+
+    bool boundsKept;
+    int keptTransformVersion, keptShapeVersion;
+    (Vector2 min, Vector2 max)? keptBounds;
+
+    protected abstract (Vector2 min, Vector2 max)? ComputeWorldBounds();
+
+    /// <summary>Trails and particles move on by themselves at the end of every frame; the rest need not be asked.</summary>
+    internal bool advancesAtEndOfFrame { get; private protected init; }
+    internal virtual void AdvanceAtEndOfFrame(double now, float deltaTime, Vector2 gravity) { }
+
+    /// <summary>A number that changes whenever the bounds would change with the transform held still, or
+    /// null for renderers whose bounds change by themselves (lines, trails, particles): those are worked
+    /// out every time.</summary>
+    protected virtual int? ShapeVersion() => null;
 
     protected (Vector2 min, Vector2 max) TransformedBox(Vector2 localMin, Vector2 localMax)
     {
@@ -37,12 +67,16 @@ public abstract class Renderer : Component
 
 public sealed class SpriteRenderer : Renderer
 {
-    public Sprite? sprite { get; set; }
+    Sprite? spriteValue;
+    int shapeVersion;
+    public Sprite? sprite { get => spriteValue; set { spriteValue = value; shapeVersion++; } }
     public Color color { get; set; } = Color.white;
     public bool flipX { get; set; }
     public bool flipY { get; set; }
 
-    public override (Vector2 min, Vector2 max)? WorldBounds()
+    protected override int? ShapeVersion() => shapeVersion;
+
+    protected override (Vector2 min, Vector2 max)? ComputeWorldBounds()
     {
         if (sprite is null) return null;
         var size = sprite.worldSize;
@@ -58,7 +92,9 @@ public sealed class ShapeRenderer : Renderer
 {
     public ShapeKind shape { get; set; } = ShapeKind.Box;
     /// <summary>Width and height in local units; for circles the diameter is the smaller side.</summary>
-    public Vector2 size { get; set; } = Vector2.One;
+    public Vector2 size { get => sizeValue; set { sizeValue = value; shapeVersion++; } }
+    Vector2 sizeValue = Vector2.One;
+    int shapeVersion;
     public Color color { get; set; } = Color.white;
     public float cornerRadius { get; set; } = 0.1f;
     public Color outlineColor { get; set; } = Color.clear;
@@ -66,7 +102,9 @@ public sealed class ShapeRenderer : Renderer
     /// <summary>Optional texture stretched over the shape.</summary>
     public Sprite? sprite { get; set; }
 
-    public override (Vector2 min, Vector2 max)? WorldBounds() => TransformedBox(-size / 2, size / 2);
+    protected override int? ShapeVersion() => shapeVersion;
+
+    protected override (Vector2 min, Vector2 max)? ComputeWorldBounds() => TransformedBox(-size / 2, size / 2);
 }
 
 public sealed class MeshFilter : Component
@@ -80,7 +118,25 @@ public sealed class MeshRenderer : Renderer
     public Material? material { get; set; }
     public Material? sharedMaterial { get => material; set => material = value; }
 
-    public override (Vector2 min, Vector2 max)? WorldBounds()
+    // What the kept bounds were worked out from: the mesh, its vertices and its version.
+    Mesh? seenMesh;
+    Vector2[]? seenVertices;
+    int seenMeshVersion, shapeVersion;
+
+    protected override int? ShapeVersion()
+    {
+        var mesh = GetComponent<MeshFilter>()?.mesh;
+        if (mesh != seenMesh || mesh?.vertices != seenVertices || (mesh?.version ?? 0) != seenMeshVersion)
+        {
+            seenMesh = mesh;
+            seenVertices = mesh?.vertices;
+            seenMeshVersion = mesh?.version ?? 0;
+            shapeVersion++;
+        }
+        return shapeVersion;
+    }
+
+    protected override (Vector2 min, Vector2 max)? ComputeWorldBounds()
     {
         var mesh = GetComponent<MeshFilter>()?.mesh;
         if (mesh is null || mesh.vertices.Length == 0) return null;

@@ -22,6 +22,10 @@ public sealed class TrailRenderer : Renderer
     public void Clear() => history.Clear();
 
     /// <summary>Called by the runtime at the end of each frame.</summary>
+    public TrailRenderer() => advancesAtEndOfFrame = true;
+
+    internal override void AdvanceAtEndOfFrame(double now, float deltaTime, Vector2 gravity) => Record(now);
+
     internal void Record(double now)
     {
         history.RemoveAll(p => now - p.born > time);
@@ -31,7 +35,7 @@ public sealed class TrailRenderer : Renderer
             history.Add(new TrailPoint(pos, now));
     }
 
-    public override (Vector2 min, Vector2 max)? WorldBounds()
+    protected override (Vector2 min, Vector2 max)? ComputeWorldBounds()
     {
         if (history.Count == 0) return null;
         var min = new Vector2(float.MaxValue);
