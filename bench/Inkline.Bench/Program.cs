@@ -7,7 +7,7 @@ using Inkline.Game;
 
 /// <summary>
 /// Medians of the costs a player feels: starting the program (headless, with the picture cache cold and
-/// warm) and its peak memory, finishing a long stroke, a light frame's engine work against its physics,
+/// warm) and its peak memory, the window's launch to its first frame and its memory idling in a level, finishing a long stroke, a light frame's engine work against its physics,
 /// one frame of a level crowded with strokes, and how much faster than real time the headless host plays
 /// a level; closed by a table of the figures beside their targets.
 /// Run: dotnet run -c Release --project bench/Inkline.Bench [-- --quick]
@@ -21,6 +21,7 @@ static class Bench
 
     static int Main(string[] args)
     {
+        if (args.Contains("--bare-window")) return WindowStart.BareWindow();
         bool quick = args.Contains("--quick");
         using var content = new BenchContent();
         Console.WriteLine($"Inkline bench ({(quick ? "quick" : "full")}), {Environment.ProcessorCount} cores, .NET {Environment.Version}");
@@ -34,8 +35,17 @@ static class Bench
             Console.WriteLine($"  {label}: {r.wall:0.00} s wall, {r.cpu:0.00} s CPU, peak RSS {r.rssMiB:0} MiB");
         Console.WriteLine();
         table.Add(("headless `--frames 1`, whole process", $"{start.warm.wall:0.00} s wall, {start.warm.cpu:0.00} s CPU (cache cold: {start.cold.wall:0.00} s)", "< 0.4 s wall"));
-        table.Add(("window: launch to first drawn frame", "not measured by the bench yet", "< 0.5 s, ≤ 1.5× a bare raylib window"));
-        table.Add(("peak RSS headless `--frames 1` / window idle", $"{start.warm.rssMiB:0} MiB (cache cold: {start.cold.rssMiB:0} MiB) / window not measured", "< 120 MiB / < 200 MiB"));
+        var (window, noWindow) = WindowStart.Measure(quick ? 3 : 5);
+        if (window is { } w)
+        {
+            Console.WriteLine("The window (`inkline --scene SampleScene`, level 1, picture cache warm) against a bare raylib window opened by this bench, median of runs in turn:");
+            Console.WriteLine($"  launch to first frame: splash {w.splashS:0.00} s, game {w.gameS:0.00} s; bare window {w.bareS:0.00} s ({w.gameS / w.bareS:0.0}×)");
+            Console.WriteLine($"  idle in the level after 3 s: RSS {w.idleRssMiB:0} MiB, peak {w.peakRssMiB:0} MiB");
+        }
+        else Console.WriteLine($"The window: skipped ({noWindow})");
+        Console.WriteLine();
+        table.Add(("window: launch to first drawn frame", window is { } a ? $"{a.splashS:0.00} s (splash), {a.gameS:0.00} s (game) = {a.gameS / a.bareS:0.0}× a bare window's {a.bareS:0.00} s" : "skipped: " + noWindow, "< 0.5 s, ≤ 1.5× a bare raylib window"));
+        table.Add(("peak RSS headless `--frames 1` / window idle", $"{start.warm.rssMiB:0} MiB (cache cold: {start.cold.rssMiB:0} MiB) / " + (window is { } c ? $"{c.idleRssMiB:0} MiB (peak {c.peakRssMiB:0})" : "skipped"), "< 120 MiB / < 200 MiB"));
 
         Console.WriteLine($"Finishing a {StrokePoints}-point stroke, median ms: the release frame (mesh baked, collider pieces begun on a");
         Console.WriteLine("worker) and the next one, begun 1/60 s after the release as in the window (its physics step takes the pieces and");
@@ -66,8 +76,29 @@ static class Bench
         var speed = HeadlessSpeed(content, quick ? 3 : 7, quick ? 1200 : 3600);
         Console.WriteLine($"Headless host on a level with 4 strokes: median {speed.fps:0} frames per second = {speed.fps / Time.FrameRate:0}x real time");
         Console.WriteLine();
-        table.Add(("frame with a pile of 50 strokes 30 s after landing", "not measured by the bench yet", "< 1 ms, asleep"));
-        table.Add(("physics step against Box2D v3 (box2d3-wasm)", "not measured by the bench yet", "≤ 2× on both"));
+        Console.WriteLine("A pile of drawn strokes 30 s after the last one landed: median frame, bodies still awake:");
+        foreach (int n in new[] { 20, 50, 100 })
+        {
+            var pile = Pile(content, n, quick ? 120 : 300);
+            Console.WriteLine($"  {n,3} strokes: {pile.ms:0.000} ms, {pile.awake} of {pile.bodies} bodies awake ({pile.fixtures} fixtures)");
+            if (n == 50) table.Add(("frame with a pile of 50 strokes 30 s after landing", $"{pile.ms:0.00} ms, {pile.awake} of {pile.bodies} bodies awake", "< 1 ms, asleep"));
+        }
+        Console.WriteLine();
+
+        var scenes = PhysicsScenes.All(quick ? 300 : 600);
+        var (box2d, why) = PhysicsScenes.Box2D(scenes);
+        Console.WriteLine("A physics step, median ms, our engine against Box2D v3 (box2d3-wasm, one thread, 4 substeps) on the same bodies:");
+        var ratios = new List<string>();
+        foreach (var scene in scenes)
+        {
+            var ours = PhysicsScenes.Ours(scene);
+            string theirs = box2d?.GetValueOrDefault(scene.name) is { } ms and > 0 ? $"{ms:0.000} ms, ratio {ours.ms / ms:0.00}×" : "not run";
+            Console.WriteLine($"  {scene.name}: ours {ours.ms:0.000} ms ({ours.awake} awake at the end); Box2D {theirs}");
+            if (box2d?.GetValueOrDefault(scene.name) is { } m and > 0) ratios.Add($"{ours.ms / m:0.00}× ({scene.name})");
+        }
+        if (box2d is null) Console.WriteLine($"  Box2D skipped: {why}");
+        Console.WriteLine();
+        table.Add(("physics step against Box2D v3 (box2d3-wasm)", ratios.Count > 0 ? string.Join(", ", ratios) : "skipped: " + why, "≤ 2× on both"));
 
         Console.WriteLine("The figures beside their targets (the machine may be shared: compare within one run):");
         Console.WriteLine("| figure | now | target |");
@@ -224,6 +255,40 @@ static class Bench
         if (strokes != 20) throw new InvalidOperationException($"expected 20 finished strokes, found {strokes}");
         var sorted = times.OrderBy(t => t).ToList();
         return (Median(times), sorted[(int)(sorted.Count * 0.95)], rt.physics.fixtureCount);
+    }
+
+    /// <summary>Short strokes drawn one after another across the walled level, falling onto each other; then
+    /// 30 s of game time after the last, and frames timed on the resting pile.</summary>
+    static (double ms, int awake, int bodies, int fixtures) Pile(BenchContent content, int strokes, int frames)
+    {
+        using var game = content.Game();
+        var rt = game.runtime;
+        var script = new InputScript();
+        var rnd = new Random(strokes);
+        long frame = 2;
+        for (int i = 0; i < strokes; i++)
+        {
+            float x0 = -2.3f + (float)rnd.NextDouble() * 3.4f, y = 3.2f + (float)rnd.NextDouble() * 0.8f;
+            float tilt = (float)(rnd.NextDouble() - 0.5) * 0.6f, bend = (float)(rnd.NextDouble() - 0.5) * 0.3f;
+            var pts = Enumerable.Range(0, 10).Select(k =>
+            {
+                float t = k / 9f;
+                return new Vector2(x0 + t * 1.1f, y + tilt * t + bend * MathF.Sin(t * MathF.PI));
+            }).ToArray();
+            script.events.Add(new InputScript.StrokeEvent(frame, pts));
+            frame += pts.Length + 30;
+        }
+        frame += 30 * (int)Time.FrameRate;
+        for (long f = 1; f <= frame; f++) rt.Frame(script.ForFrame(f, rt));
+        var times = new List<double>();
+        for (int f = 0; f < frames; f++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            rt.Frame(RawInput.None);
+            times.Add(Ms(Stopwatch.GetTimestamp() - t0));
+        }
+        var bodies = rt.scene.FindObjectsOfType<Rigidbody2D>().Where(b => b.simulated && b.bodyType == RigidbodyType2D.Dynamic).ToList();
+        return (Median(times), bodies.Count(b => b.IsAwake()), bodies.Count, rt.physics.fixtureCount);
     }
 
     /// <summary>The headless host playing a level with a few strokes, start to end, as the verifier does.</summary>

@@ -218,6 +218,7 @@ public sealed partial class WindowHost
             if (finished && options.screenshot is { } path) code = SaveScreenshot(path);
             double work = clock.Elapsed.TotalSeconds - start;
             Raylib.EndDrawing();
+            NoteDrawn("game");
             times.Add(interval * 1000, work * 1000);
             if (finished) return code;
         }
@@ -235,8 +236,19 @@ public sealed partial class WindowHost
             Raylib.BeginDrawing();
             Splash.Draw(new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
             Raylib.EndDrawing();
+            NoteDrawn("splash");
         }
         return true;
+    }
+
+    // INKLINE_FIRST_FRAME_REPORT=1 says on stderr when the first frame of the splash and of the game are
+    // on the screen, for the bench's launch-to-first-frame figure.
+    readonly bool noteFirstFrames = Environment.GetEnvironmentVariable("INKLINE_FIRST_FRAME_REPORT") is "1";
+    readonly HashSet<string> noted = [];
+
+    void NoteDrawn(string what)
+    {
+        if (noteFirstFrames && noted.Add(what)) Console.Error.WriteLine($"inkline: first {what} frame drawn");
     }
 
     void RunFrame(InputSampler input)

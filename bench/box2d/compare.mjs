@@ -1,0 +1,51 @@
+// Steps the scenes the bench writes (bodies made of boxes, circles and convex pieces) with Box2D v3's
+// WebAssembly build, single-threaded, and prints the median time of a step in each, in milliseconds, as
+// one JSON line: {"scene name": ms, ...}. Run by the bench: node compare.mjs SCENES.json
+import { readFileSync } from 'node:fs';
+import { performance } from 'node:perf_hooks';
+import Box2DFactory from 'box2d3-wasm';
+
+const scenes = JSON.parse(readFileSync(process.argv[2], 'utf8'));
+const b = await Box2DFactory();
+
+function build(scene) {
+  const def = b.b2DefaultWorldDef();
+  def.gravity = new b.b2Vec2(scene.gravity[0], scene.gravity[1]);
+  const world = b.b2CreateWorld(def);
+  const shapeDef = b.b2DefaultShapeDef();
+  shapeDef.density = 1;
+  shapeDef.material.friction = scene.friction;
+  for (const body of scene.bodies) {
+    const bd = b.b2DefaultBodyDef();
+    bd.type = body.dynamic ? b.b2BodyType.b2_dynamicBody : b.b2BodyType.b2_staticBody;
+    bd.position = new b.b2Vec2(body.x, body.y);
+    const id = b.b2CreateBody(world, bd);
+    for (const p of body.pieces) {
+      if (p.r !== undefined) {
+        const c = new b.b2Circle();
+        c.center = new b.b2Vec2(p.cx, p.cy);
+        c.radius = p.r;
+        b.b2CreateCircleShape(id, shapeDef, c);
+      } else {
+        const hull = b.b2ComputeHull(p.points.map(([x, y]) => new b.b2Vec2(x, y)));
+        b.b2CreatePolygonShape(id, shapeDef, b.b2MakePolygon(hull, 0));
+      }
+    }
+  }
+  return world;
+}
+
+const out = {};
+for (const scene of scenes) {
+  const world = build(scene);
+  const times = [];
+  for (let i = 0; i < scene.steps; i++) {
+    const t0 = performance.now();
+    b.b2World_Step(world, scene.dt, 4);
+    times.push(performance.now() - t0);
+  }
+  times.sort((x, y) => x - y);
+  out[scene.name] = times[times.length >> 1];
+  b.b2DestroyWorld(world);
+}
+console.log(JSON.stringify(out));
