@@ -31,6 +31,24 @@ internal static partial class GlInfo
         }
     }
 
+    const string RendererFile = "renderer.txt";
+
+    /// <summary>The renderer the last window in this data folder had, or null.</summary>
+    public static string? LastRenderer(string? dataDir)
+    {
+        if (dataDir is null) return null;
+        try { return File.ReadAllText(Path.Combine(dataDir, RendererFile)).Trim(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    /// <summary>Keeps the renderer for the next start; only a hint, so a folder that cannot be written is no error.</summary>
+    public static void RememberRenderer(string? dataDir, string? renderer)
+    {
+        if (dataDir is null || renderer is null || LastRenderer(dataDir) == renderer) return;
+        try { File.WriteAllText(Path.Combine(dataDir, RendererFile), renderer); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
     public static bool IsSoftware(string? renderer) =>
         renderer is not null && (renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
             || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)

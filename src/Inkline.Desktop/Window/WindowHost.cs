@@ -105,25 +105,31 @@ public sealed partial class WindowHost
 
         // raylib's warnings say why a window could not open; once it has, the report says the rest.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The renderer is known only once a window is open. The one met last time decides how the window
+        // opens; if it changed, the window opens again the right way (software GL: without multisampling,
+        // which there costs a third of the frame and smooths nothing, see GlInfo). A start on the same
+        // machine then opens once, where it used to open twice under software GL (0.3–0.4 s more).
+        bool multisample = !GlInfo.IsSoftware(GlInfo.LastRenderer(options.dataDir));
         // Xvfb now and then refuses a connection made right after another window closed: try again.
         bool opened = false;
         for (int attempt = 0; attempt < 10 && !opened; attempt++)
         {
             if (attempt > 0) Thread.Sleep(100);
-            opened = OpenWindow(w, h, multisample: true, quiet: attempt < 9);
+            opened = OpenWindow(w, h, multisample, quiet: attempt < 9);
         }
         if (!opened) return ExitNoDisplay;
         var renderer = GlInfo.Renderer();
-        if (GlInfo.IsSoftware(renderer))
+        GlInfo.RememberRenderer(options.dataDir, renderer);
+        if (GlInfo.IsSoftware(renderer) == multisample)
         {
-            // Software GL: multisampling costs a third of the frame and smooths nothing (see GlInfo).
+            multisample = !multisample;
             Raylib.CloseWindow();
             // Xvfb now and then refuses the connection made right after the last one closed: try again.
             bool open = false;
             for (int attempt = 0; attempt < 20 && !open; attempt++)
             {
                 if (attempt > 0) Thread.Sleep(50);
-                open = OpenWindow(w, h, multisample: false, quiet: attempt < 19);
+                open = OpenWindow(w, h, multisample, quiet: attempt < 19);
             }
             if (!open) return ExitNoDisplay;
         }
