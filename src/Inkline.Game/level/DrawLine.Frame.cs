@@ -49,6 +49,8 @@ public sealed partial class DrawLine
     }
 
     /// <summary>The power-up's reward: the pink ball's part counts as done, without its goal effects.</summary>
+    /// <remarks>World gravity turns over as at the pink goal: the blue ball's part of a handover level is built
+    /// upside down, and without the turn the reward would drop the blue ball the wrong way.</remarks>
     void GrantPowerUp()
     {
         onChick = false;
@@ -56,6 +58,7 @@ public sealed partial class DrawLine
         pinkWon = true;
         pinkPlayed = true;
         mustReward = false;
+        if (IsHandover(currentLevel) && currentLevel != 14) FlipGravity();
         if (currentLevel == 76) Physics2D.gravity = new Vector2(0, -9.8f);
         if (IsHandover(currentLevel))
         {

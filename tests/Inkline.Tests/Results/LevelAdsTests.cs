@@ -51,16 +51,15 @@ public sealed class LevelAdsTests
     }
 
     [Theory]
-    [InlineData(76, true, -9.8f)]   // a handover level whose gravity is set back first
-    [InlineData(47, true, 9.8f)]    // a handover level: the balls' gravity scales swap, the world's stays
-    [InlineData(12, false, 9.8f)]   // not a handover level: only the part changes
+    [InlineData(76, true, -9.8f)]   // a handover level whose gravity is turned and set back down
+    [InlineData(47, true, 9.8f)]    // a handover level: the balls' gravity scales swap and the world's turns over
+    [InlineData(12, false, -9.8f)]  // not a handover level: only the part changes
     public void The_power_up_grant_follows_the_level(int level, bool handover, float gravityAfter)
     {
         using var g = AdGame.Make().Start(LevelScenes.First);
         g.Frames(2);
         var d = g.Component<DrawLine>();
         d.currentLevel = level;
-        g.runtime.physics.gravity = new Vector2(0, 9.8f);
         Body(d.pinkBallPrefab).gravityScale = 1;
         Body(d.blueBallPrefab).gravityScale = 0;
         d.OnPlacementDidFinish("rewardedVideo", ShowResult.Finished);
@@ -108,6 +107,25 @@ public sealed class LevelAdsTests
         Assert.Equal(!watch, d.OnChick);
         Assert.False(g.Shown("Power Up") || g.Shown("Loading") || g.Shown("Failed Panel"));
         Assert.Equal(TwoPart, g.runtime.scene.name);
+    }
+
+    [Theory]
+    [InlineData("GameScene14", -9.8f)] // its second part keeps gravity down
+    [InlineData("GameScene47", 9.8f)]  // a handover turned upside down
+    [InlineData("GameScene76", -9.8f)] // turned, then put back down
+    public void The_power_up_leaves_the_gravity_the_pink_goal_would_have(string scene, float gravityY)
+    {
+        using var g = AdGame.Make(AdMode.Simulated, true, p => p.SetInt("powerUp", 1)).Start(scene);
+        g.Frames(5);
+        var d = g.Component<DrawLine>();
+        g.Press("Watch Button");
+        g.UntilShowing();
+        g.WatchToTheEnd();
+        Assert.False(d.OnChick);
+        Assert.Equal(new Vector2(0, gravityY), g.runtime.physics.gravity);
+        float blueY = d.blueBallPrefab.transform.position.Y;
+        g.Frames(30);
+        Assert.Equal(MathF.Sign(gravityY), MathF.Sign(d.blueBallPrefab.transform.position.Y - blueY)); // blue falls the level's way
     }
 
     [Fact]
