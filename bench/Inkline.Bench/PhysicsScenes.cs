@@ -9,7 +9,7 @@ using Inkline.Game;
 /// Physics scenes stepped by our engine and, where Node and the npm package are present, by Box2D v3's
 /// WebAssembly build (bench/box2d/compare.mjs), from one description so both step the same bodies:
 /// 200 circles and boxes dropped into a walled box, and 50 stroke-like sticks (the collider pieces a
-/// finished stroke gets). The figure is the ratio of the median step times.
+/// finished stroke gets). The figure is the ratio of the mean step times over the same number of steps.
 /// </summary>
 static class PhysicsScenes
 {
@@ -45,25 +45,23 @@ static class PhysicsScenes
 
     static Piece Box(float cx, float cy, float hx, float hy) => new([cx - hx, cy - hy, cx + hx, cy - hy, cx + hx, cy + hy, cx - hx, cy + hy], 0, 0, 0);
 
-    /// <summary>Our engine's median step, in ms, through the game's own components, and the bodies still awake at the end.</summary>
+    /// <summary>Our engine's mean step, in ms, over all the steps from the drop to rest (as the Box2D script
+    /// times them), through the game's own components, and the bodies still awake at the end.</summary>
     public static (double ms, int awake) Ours(SceneData data)
     {
         var runtime = new Runtime(new NoPrefs(), new Resources(), new OneScene(data)) { rethrow = true };
         runtime.Start(data.name);
-        var times = new List<double>();
+        long start = runtime.physicsTicks;
         int steps = 0;
         while (steps < data.steps)
         {
             // Physics runs at 50 steps a second inside 60 frames a second: a frame holds one step or none.
             long p0 = runtime.physicsTicks;
             runtime.Frame(RawInput.None);
-            if (runtime.physicsTicks == p0) continue;
-            times.Add((runtime.physicsTicks - p0) * 1000.0 / WallClock.TicksPerSecond);
-            steps++;
+            if (runtime.physicsTicks != p0) steps++;
         }
-        times.Sort();
         int awake = runtime.scene.FindObjectsOfType<Rigidbody2D>().Count(b => b.IsAwake());
-        return (times[times.Count / 2], awake);
+        return ((runtime.physicsTicks - start) * 1000.0 / WallClock.TicksPerSecond / steps, awake);
     }
 
     /// <summary>The same scenes in Box2D v3, or why they could not be run.</summary>

@@ -87,7 +87,7 @@ static class Bench
 
         var scenes = PhysicsScenes.All(quick ? 300 : 600);
         var (box2d, why) = PhysicsScenes.Box2D(scenes);
-        Console.WriteLine("A physics step, median ms, our engine against Box2D v3 (box2d3-wasm, one thread, 4 substeps) on the same bodies:");
+        Console.WriteLine($"A physics step, mean ms over {scenes[0].steps} steps from the drop, our engine against Box2D v3 (box2d3-wasm, one thread, 4 substeps) on the same bodies:");
         var ratios = new List<string>();
         foreach (var scene in scenes)
         {

@@ -1,6 +1,6 @@
 // Steps the scenes the bench writes (bodies made of boxes, circles and convex pieces) with Box2D v3's
-// WebAssembly build, single-threaded, and prints the median time of a step in each, in milliseconds, as
-// one JSON line: {"scene name": ms, ...}. Run by the bench: node compare.mjs SCENES.json
+// WebAssembly build, single-threaded, and prints the mean time of a step in each (all steps, from the drop
+// to rest), in milliseconds, as one JSON line: {"scene name": ms, ...}. Run by the bench: node compare.mjs SCENES.json
 import { readFileSync } from 'node:fs';
 import { performance } from 'node:perf_hooks';
 import Box2DFactory from 'box2d3-wasm';
@@ -38,14 +38,9 @@ function build(scene) {
 const out = {};
 for (const scene of scenes) {
   const world = build(scene);
-  const times = [];
-  for (let i = 0; i < scene.steps; i++) {
-    const t0 = performance.now();
-    b.b2World_Step(world, scene.dt, 4);
-    times.push(performance.now() - t0);
-  }
-  times.sort((x, y) => x - y);
-  out[scene.name] = times[times.length >> 1];
+  const t0 = performance.now();
+  for (let i = 0; i < scene.steps; i++) b.b2World_Step(world, scene.dt, 4);
+  out[scene.name] = (performance.now() - t0) / scene.steps;
   b.b2DestroyWorld(world);
 }
 console.log(JSON.stringify(out));
