@@ -8,7 +8,9 @@ namespace Inkline.Game;
 /// centre of the screen, labelled as simulated. It belongs to the scene it was made in: it shows itself
 /// a second after a load, only while that scene runs, and goes with it. The strip takes presses, as a
 /// real banner does, so a press on it never starts a stroke. The level's lower buttons sit beside it,
-/// and while it shows the camera keeps the strip's height clear at the bottom (<see cref="Camera.bottomInset"/>).
+/// and the camera keeps the strip's height clear at the bottom (<see cref="Camera.bottomInset"/>) from the
+/// moment a banner that will show is asked for, so the view does not shrink under a stroke being drawn
+/// when the strip appears a second later.
 /// </summary>
 public sealed class SimulatedBanner : IBannerView
 {
@@ -38,6 +40,9 @@ public sealed class SimulatedBanner : IBannerView
 
     public void LoadAd(AdRequest request)
     {
+        // A simulated banner always loads, so its strip is set aside now: the level's view sits above it
+        // from its first frame and never covers the bottom wall or moves once play has begun.
+        if (ads.mode == AdMode.Simulated) Reserve(true);
         ads.After(AdSimulator.LoadFrames, () =>
         {
             if (destroyed) return;
@@ -50,20 +55,23 @@ public sealed class SimulatedBanner : IBannerView
             // A loaded banner shows itself, but only on the screen that asked for it.
             if (scene is null || ads.Runtime.sceneOrNull != scene || isShowing) return;
             strip = Build(scene, position);
-            // The level's view moves up above the strip, so the banner never covers its bottom wall.
-            if (position == AdPosition.Bottom && scene.mainCamera is { } cam) cam.bottomInset = Size.Y;
         });
     }
 
     public void Destroy()
     {
         destroyed = true;
-        if (strip is { destroyed: false } s && ads.Runtime.sceneOrNull == scene)
+        if (ads.Runtime.sceneOrNull == scene)
         {
-            scene!.Destroy(s);
-            if (scene.mainCamera is { } cam) cam.bottomInset = 0;
+            if (strip is { destroyed: false } s) scene!.Destroy(s);
+            Reserve(false);
         }
         strip = null;
+    }
+
+    void Reserve(bool clear)
+    {
+        if (position == AdPosition.Bottom && scene?.mainCamera is { } cam) cam.bottomInset = clear ? Size.Y : 0;
     }
 
     static GameObject Build(Scene scene, AdPosition position)

@@ -15,20 +15,39 @@ public sealed class BannerLayoutTests
         a.min.X < b.max.X && a.max.X > b.min.X && a.min.Y < b.max.Y && a.max.Y > b.min.Y;
 
     [Fact]
-    public void The_camera_keeps_the_strip_clear_while_the_banner_shows_and_gives_the_screen_back_when_it_goes()
+    public void The_camera_keeps_the_strip_clear_from_the_first_frame_so_the_view_never_jumps_and_gives_the_screen_back_when_the_banner_goes()
     {
         using var g = AdGame.Make().Start(LevelScenes.First);
         var cam = g.runtime.scene.mainCamera!;
-        var before = cam.ViewRect();
+        g.Frames(1); // the window draws a level only after its first frame has run
+        var first = cam.ViewRect();
+        Assert.Null(g.runtime.scene.Find(SimulatedBanner.ObjectName));
         g.UntilServicesReady();
-        var after = cam.ViewRect();
-        Assert.Equal(before.max.Y, after.max.Y, 4);
-        // The usual bottom edge now lies just above the strip.
-        var edge = cam.WorldToScreenPoint(new Vector3(0, before.min.Y, 0));
-        Assert.Equal(SimulatedBanner.Size.Y, edge.Y, 2);
-        Assert.Equal((after.max.X - after.min.X) / (after.max.Y - after.min.Y), (before.max.X - before.min.X) / (before.max.Y - before.min.Y), 4);
+        Assert.True(g.Shown(SimulatedBanner.ObjectName));
+        // The strip appearing a second in does not move what the player is drawing on.
+        Assert.Equal(first, cam.ViewRect());
+
         g.runtime.scene.FindObjectOfType<DrawLine>()!.OnDestroy();
-        Assert.Equal(before, cam.ViewRect());
+        var full = cam.ViewRect();
+        Assert.Equal(full.max.Y, first.max.Y, 4);
+        // With the strip kept clear, the full view's bottom edge lay just above it.
+        float edge = (full.min.Y - first.min.Y) / (first.max.Y - first.min.Y) * Screen.height;
+        Assert.Equal(SimulatedBanner.Size.Y, edge, 2);
+        Assert.Equal((first.max.X - first.min.X) / (first.max.Y - first.min.Y), (full.max.X - full.min.X) / (full.max.Y - full.min.Y), 4);
+    }
+
+    [Theory]
+    [InlineData(AdMode.Off)]
+    [InlineData(AdMode.Failing)]
+    public void Without_a_banner_to_show_the_level_keeps_the_whole_screen(AdMode mode)
+    {
+        using var g = AdGame.Make(mode).Start(LevelScenes.First);
+        var cam = g.runtime.scene.mainCamera!;
+        g.Frames(1);
+        Assert.Equal(0, cam.bottomInset);
+        g.UntilServicesReady();
+        Assert.Null(g.runtime.scene.Find(SimulatedBanner.ObjectName));
+        Assert.Equal(0, cam.bottomInset);
     }
 
     [Fact]
