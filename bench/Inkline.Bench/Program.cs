@@ -8,8 +8,8 @@ using Inkline.Game;
 /// <summary>
 /// Medians of the costs a player feels: starting the program (headless, with the picture cache cold and
 /// warm) and its peak memory, the window's launch to its first frame and its memory idling in a level, finishing a long stroke, a light frame's engine work against its physics,
-/// one frame of a level crowded with strokes, and how much faster than real time the headless host plays
-/// a level; closed by a table of the figures beside their targets.
+/// one frame of a level crowded with strokes, how much faster than real time the headless host plays
+/// a level, and memory over 1,000 scene loads; closed by a table of the figures beside their targets.
 /// Run: dotnet run -c Release --project bench/Inkline.Bench [-- --quick]
 /// (BENCH_DETAIL=1 also prints the crowded level's frame cost second by second.)
 /// </summary>
@@ -76,6 +76,12 @@ static class Bench
         var speed = HeadlessSpeed(content, quick ? 3 : 7, quick ? 1200 : 3600);
         Console.WriteLine($"Headless host on a level with 4 strokes: median {speed.fps:0} frames per second = {speed.fps / Time.FrameRate:0}x real time");
         Console.WriteLine();
+        Console.WriteLine("Level scenes loaded in turn, three frames each, in this process; memory after a full collection every 100 loads:");
+        var loads = SceneLoads(content, 1000);
+        Console.WriteLine($"  from 200 to 1000 loads: managed heap {loads.heapGrowthMiB:+0.0;-0.0} MiB, RSS {loads.rssGrowthMiB:+0.0;-0.0} MiB");
+        Console.WriteLine();
+        table.Add(("memory over 1,000 scene loads (headless, in process)", $"managed heap {loads.heapGrowthMiB:+0.0;-0.0} MiB (to {loads.heapMiB:0} MiB), RSS {loads.rssGrowthMiB:+0.0;-0.0} MiB (to {loads.rssMiB:0} MiB) from load 200 to 1000", "flat"));
+
         Console.WriteLine("A pile of drawn strokes 30 s after the last one landed: median frame, bodies still awake:");
         foreach (int n in new[] { 20, 50, 100 })
         {
@@ -309,6 +315,34 @@ static class Bench
             if (run >= 0) results.Add(frames / s);
         }
         return (Median(results), 0);
+    }
+
+    /// <summary>Loads level scenes in turn, each for a few frames, the way a player goes from level to level,
+    /// and samples the process's memory every 100 loads: the managed heap after a full collection, and the
+    /// resident set. What loads leave behind shows as growth from the 200th load to the last.</summary>
+    static (double heapGrowthMiB, double rssGrowthMiB, double heapMiB, double rssMiB) SceneLoads(BenchContent content, int loads)
+    {
+        using var game = content.Game(LevelScenes.First);
+        var rt = game.runtime;
+        var samples = new List<(int loads, double heapMiB, double rssMiB)>();
+        for (int i = 0; i <= loads; i++)
+        {
+            if (i % 100 == 0)
+            {
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+                GC.WaitForPendingFinalizers();
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+                using var self = Process.GetCurrentProcess();
+                samples.Add((i, GC.GetTotalMemory(false) / 1048576.0, self.WorkingSet64 / 1048576.0));
+                Console.WriteLine($"  {i,5} loads: managed heap {samples[^1].heapMiB,6:0.0} MiB, RSS {samples[^1].rssMiB,6:0.0} MiB, {rt.scene.Objects.Count} objects in '{rt.scene.name}'; {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled so far");
+            }
+            if (i == loads) break;
+            rt.scenes.LoadScene(LevelScenes.SceneFor(i % LevelScenes.Count + 1));
+            for (int f = 0; f < 3; f++) rt.Frame(RawInput.None);
+        }
+        // From 200 loads (every level has been loaded once, and the runtime has settled its heap's size) to the last.
+        var from = samples[Math.Min(2, samples.Count - 1)];
+        return (samples[^1].heapMiB - from.heapMiB, samples[^1].rssMiB - from.rssMiB, samples[^1].heapMiB, samples[^1].rssMiB);
     }
 
     static Vector2[] Line(Vector2 a, Vector2 b, int n) => [.. Enumerable.Range(0, n).Select(i => Vector2.Lerp(a, b, i / (float)(n - 1)))];

@@ -583,18 +583,30 @@ public sealed class JsonSceneSource : ISceneSource
             }
         }
 
+        // Held here for the process: the runtime's own reflection cache is dropped by full collections,
+        // and every member looked up afresh then builds its invoke stub again, load after load.
+        static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), MemberInfo?> writable = new();
+
+        static MemberInfo? WritableMember(Type t, string member) => writable.GetOrAdd((t, member), static key =>
+        {
+            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public;
+            if (key.Item1.GetField(key.Item2, flags) is { IsInitOnly: false } f) return f;
+            if (key.Item1.GetProperty(key.Item2, flags) is { CanWrite: true } p && p.SetMethod!.IsPublic) return p;
+            return null;
+        });
+
         void SetMember(Component comp, string member, JsonNode? value, string where)
         {
             var t = comp.GetType();
-            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public;
-            if (t.GetField(member, flags) is { } f && !f.IsInitOnly)
+            var found = WritableMember(t, member);
+            if (found is FieldInfo f)
             {
                 var v = ConvertTo(f.FieldType, value, where);
                 Check(comp, member, v, where);
                 f.SetValue(comp, v);
                 return;
             }
-            if (t.GetProperty(member, flags) is { CanWrite: true } p && p.SetMethod!.IsPublic)
+            if (found is PropertyInfo p)
             {
                 var v = ConvertTo(p.PropertyType, value, where);
                 Check(comp, member, v, where);
