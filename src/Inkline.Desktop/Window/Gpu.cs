@@ -223,6 +223,8 @@ internal sealed unsafe class TextureCache : IDisposable
             Raylib.GenTextureMipmaps(ref t);
             Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+            // The card has them now; pixels the catalogue can read again need not stay in memory too.
+            texture.ReleasePixels();
             return t;
         }
     }

@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 using Inkline.Engine;
 
 namespace Inkline.Game;
@@ -50,10 +51,14 @@ public static class ResourceCache
     /// unusable (it is then to be written again).</summary>
     public static Dictionary<string, object>? TryRead(string file)
     {
+        SafeFileHandle? pixelsFile = null;
         try
         {
             using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, FileOptions.SequentialScan);
-            var reader = new Reader(stream);
+            // Pictures are read from the file when first wanted (most screens use few of them), through a
+            // handle of their own that outlives a rewrite or removal of the file by another start.
+            pixelsFile = File.OpenHandle(file, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
+            var reader = new Reader(stream, pixelsFile);
             Span<byte> magic = stackalloc byte[8];
             reader.Bytes(magic);
             if (!magic.SequenceEqual(Magic) || reader.String() != CodeKey) return null;
@@ -72,11 +77,16 @@ public static class ResourceCache
                 };
             }
             ulong sum = reader.sum.Value;
-            if (reader.RawULong() != sum || stream.Position != stream.Length) return null;
+            if (reader.RawULong() != sum || stream.Position != stream.Length)
+            {
+                pixelsFile.Dispose();
+                return null;
+            }
             return items;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or OverflowException or OutOfMemoryException)
         {
+            pixelsFile?.Dispose();
             return null;
         }
     }
@@ -166,9 +176,32 @@ public static class ResourceCache
         var name = r.String();
         int width = r.Int(), height = r.Int();
         if (width <= 0 || height <= 0 || (long)width * height > 64L << 20) throw new InvalidDataException("bad picture size");
-        var pixels = new byte[width * height * 4];
-        r.Bytes(pixels);
-        return new Texture2D(name, width, height, pixels);
+        int length = width * height * 4;
+        long offset = r.position;
+        r.Skip(length);
+        var file = r.pixelsFile;
+        return new Texture2D(name, width, height, () => ReadPixels(file, offset, length));
+    }
+
+    static byte[] ReadPixels(SafeFileHandle file, long offset, int length)
+    {
+        var pixels = new byte[length];
+        try
+        {
+            for (int done = 0; done < length;)
+            {
+                int n = RandomAccess.Read(file, pixels.AsSpan(done), offset + done);
+                if (n <= 0) throw new EndOfStreamException();
+                done += n;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            // The file was checked whole at the start; should it fail now, a blank picture keeps the game
+            // going, and the next start finds the damage and makes the pictures again.
+            Array.Clear(pixels);
+        }
+        return pixels;
     }
 
     static AudioClip ReadClip(Reader r)
@@ -229,9 +262,24 @@ public static class ResourceCache
         public void RawULong(ulong v) { Span<byte> b = stackalloc byte[8]; BitConverter.TryWriteBytes(b, v); s.Write(b); }
     }
 
-    sealed class Reader(Stream s)
+    sealed class Reader(Stream s, SafeFileHandle pixelsFile)
     {
         public readonly Checksum sum = new();
+        public SafeFileHandle pixelsFile { get; } = pixelsFile;
+        public long position => s.Position;
+        byte[]? scratch;
+
+        /// <summary>Passes over <paramref name="length"/> bytes, still adding them to the sum.</summary>
+        public void Skip(int length)
+        {
+            scratch ??= new byte[1 << 16];
+            while (length > 0)
+            {
+                int n = Math.Min(length, scratch.Length);
+                Bytes(scratch.AsSpan(0, n));
+                length -= n;
+            }
+        }
 
         public void Bytes(Span<byte> into)
         {

@@ -42,6 +42,35 @@ public sealed class ResourceCacheTests(ArtFixture art)
         Assert.True(kept > 100, $"only {kept} items came from the cache");
     }
 
+    [Fact]
+    public void Pictures_are_read_when_wanted_and_again_after_release_even_once_the_file_is_replaced()
+    {
+        using var dir = new TempDir();
+        var file = ResourceCache.FileIn(dir.path);
+        Assert.True(ResourceCache.Write(file, Made()));
+        var read = ResourceCache.TryRead(file)!;
+        var pairs = read.Select(kv => (kv.Key, mine: TextureOf(kv.Value), made: TextureOf(art.resources.Load<object>(kv.Key)!)))
+            .Where(p => p.mine is not null).ToList();
+        Assert.True(pairs.Count > 50);
+        Assert.All(pairs, p => Assert.True(p.mine!.pixelsReleased, p.Key + " was read before it was wanted"));
+        // Another start rewrites the file (beside it, then renamed over it), with other contents.
+        Assert.True(ResourceCache.Write(file, Made().Take(3)));
+        foreach (var (_, mine, made) in pairs)
+        {
+            SameTexture(made!, mine!);
+            Assert.True(mine!.ReleasePixels());
+            SameTexture(made!, mine);
+        }
+        // Pixels held nowhere else, made or replaced, are never let go.
+        Assert.False(new Texture2D("made", 2, 2).ReleasePixels());
+        var replaced = pairs[0].mine!;
+        replaced.SetPixels(new byte[replaced.width * replaced.height * 4]);
+        Assert.False(replaced.ReleasePixels());
+        Assert.False(replaced.pixelsReleased);
+    }
+
+    static Texture2D? TextureOf(object item) => item switch { Sprite s => s.texture, Texture2D t => t, _ => null };
+
     static void SameTexture(Texture2D x, Texture2D y)
     {
         Assert.Equal((x.name, x.width, x.height), (y.name, y.width, y.height));
