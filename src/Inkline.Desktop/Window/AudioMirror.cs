@@ -94,6 +94,8 @@ internal sealed class AudioMirror : IDisposable
             if (!Raylib.IsWaveValid(wave)) return null;
             cs = new ClipSounds { main = Raylib.LoadSoundFromWave(wave) };
             Raylib.UnloadWave(wave);
+            // The device holds its own copy now; samples the catalogue can read again need not stay too.
+            clip.ReleaseSamples();
             if (!Raylib.IsSoundValid(cs.main)) return null;
             clips[clip] = cs;
         }

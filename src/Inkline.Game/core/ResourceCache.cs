@@ -51,14 +51,14 @@ public static class ResourceCache
     /// unusable (it is then to be written again).</summary>
     public static Dictionary<string, object>? TryRead(string file)
     {
-        SafeFileHandle? pixelsFile = null;
+        SafeFileHandle? itemsFile = null;
         try
         {
             using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, FileOptions.SequentialScan);
-            // Pictures are read from the file when first wanted (most screens use few of them), through a
+            // Pictures and sounds are read from the file when first wanted (most screens use few of them), through a
             // handle of their own that outlives a rewrite or removal of the file by another start.
-            pixelsFile = File.OpenHandle(file, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
-            var reader = new Reader(stream, pixelsFile);
+            itemsFile = File.OpenHandle(file, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
+            var reader = new Reader(stream, itemsFile);
             Span<byte> magic = stackalloc byte[8];
             reader.Bytes(magic);
             if (!magic.SequenceEqual(Magic) || reader.String() != CodeKey) return null;
@@ -79,14 +79,14 @@ public static class ResourceCache
             ulong sum = reader.sum.Value;
             if (reader.RawULong() != sum || stream.Position != stream.Length)
             {
-                pixelsFile.Dispose();
+                itemsFile.Dispose();
                 return null;
             }
             return items;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or OverflowException or OutOfMemoryException)
         {
-            pixelsFile?.Dispose();
+            itemsFile?.Dispose();
             return null;
         }
     }
@@ -179,29 +179,34 @@ public static class ResourceCache
         int length = width * height * 4;
         long offset = r.position;
         r.Skip(length);
-        var file = r.pixelsFile;
+        var file = r.itemsFile;
         return new Texture2D(name, width, height, () => ReadPixels(file, offset, length));
     }
 
     static byte[] ReadPixels(SafeFileHandle file, long offset, int length)
     {
         var pixels = new byte[length];
+        ReadAt(file, offset, pixels);
+        return pixels;
+    }
+
+    static void ReadAt(SafeFileHandle file, long offset, Span<byte> into)
+    {
         try
         {
-            for (int done = 0; done < length;)
+            for (int done = 0; done < into.Length;)
             {
-                int n = RandomAccess.Read(file, pixels.AsSpan(done), offset + done);
+                int n = RandomAccess.Read(file, into[done..], offset + done);
                 if (n <= 0) throw new EndOfStreamException();
                 done += n;
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
-            // The file was checked whole at the start; should it fail now, a blank picture keeps the game
-            // going, and the next start finds the damage and makes the pictures again.
-            Array.Clear(pixels);
+            // The file was checked whole at the start; should it fail now, a blank picture or silence keeps
+            // the game going, and the next start finds the damage and makes the items again.
+            into.Clear();
         }
-        return pixels;
     }
 
     static AudioClip ReadClip(Reader r)
@@ -209,9 +214,15 @@ public static class ResourceCache
         var name = r.String();
         int rate = r.Int(), length = r.Int();
         if (rate <= 0 || length < 0 || length > 64 << 20) throw new InvalidDataException("bad sound size");
-        var samples = new float[length];
-        r.Bytes(MemoryMarshal.AsBytes(samples.AsSpan()));
-        return new AudioClip(name, samples, rate);
+        long offset = r.position;
+        r.Skip(length * sizeof(float));
+        var file = r.itemsFile;
+        return new AudioClip(name, length, rate, () =>
+        {
+            var samples = new float[length];
+            ReadAt(file, offset, MemoryMarshal.AsBytes(samples.AsSpan()));
+            return samples;
+        });
     }
 
     /// <summary>A quick 64-bit sum over everything written, to tell a damaged file from a sound one
@@ -262,10 +273,10 @@ public static class ResourceCache
         public void RawULong(ulong v) { Span<byte> b = stackalloc byte[8]; BitConverter.TryWriteBytes(b, v); s.Write(b); }
     }
 
-    sealed class Reader(Stream s, SafeFileHandle pixelsFile)
+    sealed class Reader(Stream s, SafeFileHandle itemsFile)
     {
         public readonly Checksum sum = new();
-        public SafeFileHandle pixelsFile { get; } = pixelsFile;
+        public SafeFileHandle itemsFile { get; } = itemsFile;
         public long position => s.Position;
         byte[]? scratch;
 

@@ -43,7 +43,7 @@ public sealed class ResourceCacheTests(ArtFixture art)
     }
 
     [Fact]
-    public void Pictures_are_read_when_wanted_and_again_after_release_even_once_the_file_is_replaced()
+    public void Pictures_and_sounds_are_read_when_wanted_and_again_after_release_even_once_the_file_is_replaced()
     {
         using var dir = new TempDir();
         var file = ResourceCache.FileIn(dir.path);
@@ -53,6 +53,9 @@ public sealed class ResourceCacheTests(ArtFixture art)
             .Where(p => p.mine is not null).ToList();
         Assert.True(pairs.Count > 50);
         Assert.All(pairs, p => Assert.True(p.mine!.pixelsReleased, p.Key + " was read before it was wanted"));
+        var clips = read.Where(kv => kv.Value is AudioClip).Select(kv => (mine: (AudioClip)kv.Value, made: art.resources.Load<AudioClip>(kv.Key)!)).ToList();
+        Assert.NotEmpty(clips);
+        Assert.All(clips, c => Assert.True(c.mine.samplesReleased && c.mine.length == c.made.length, c.mine.name));
         // Another start rewrites the file (beside it, then renamed over it), with other contents.
         Assert.True(ResourceCache.Write(file, Made().Take(3)));
         foreach (var (_, mine, made) in pairs)
@@ -61,7 +64,14 @@ public sealed class ResourceCacheTests(ArtFixture art)
             Assert.True(mine!.ReleasePixels());
             SameTexture(made!, mine);
         }
-        // Pixels held nowhere else, made or replaced, are never let go.
+        foreach (var (mine, made) in clips)
+        {
+            Assert.True(made.samples.AsSpan().SequenceEqual(mine.samples), mine.name);
+            Assert.True(mine.ReleaseSamples());
+            Assert.True(made.samples.AsSpan().SequenceEqual(mine.samples), mine.name);
+        }
+        // What is held nowhere else, made or replaced, is never let go.
+        Assert.False(new AudioClip("made", new float[4]).ReleaseSamples());
         Assert.False(new Texture2D("made", 2, 2).ReleasePixels());
         var replaced = pairs[0].mine!;
         replaced.SetPixels(new byte[replaced.width * replaced.height * 4]);
