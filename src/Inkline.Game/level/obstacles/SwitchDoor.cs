@@ -30,33 +30,19 @@ public sealed class SwitchButton : Component
 
     public override void Awake()
     {
-        var box = gameObject.GetComponent<BoxCollider2D>() ?? gameObject.AddComponent<BoxCollider2D>();
         // Solid only as a low rounded bump under the cap, so a slow ball rolls over it rather than
         // stopping at its side; the cap it pushes down looks pressed by the ball's weight.
-        box.size = new Vector2(MathF.Max(width - 0.06f, 0.05f), 0.02f);
+        var box = SwitchParts.Box(gameObject, new Vector2(MathF.Max(width - 0.06f, 0.05f), 0.02f));
         box.edgeRadius = 0.03f;
         box.offset = new Vector2(0, 0.04f);
-        box.friction = 0.6f;
         if (gameObject.scene is not { } scene) return;
         Part(scene, "Button Foot", new Vector2(0, FootHeight / 2), new Vector2(width + 0.12f, FootHeight), Palette.Wall, 4);
         cap = Part(scene, "Button Cap", new Vector2(0, FootHeight + (Height - FootHeight) / 2), new Vector2(width, Height - FootHeight), color, 5).transform;
         lamp = Part(scene, "Button Lamp", new Vector2(0, FootHeight + (Height - FootHeight) / 2), new Vector2(0.1f, 0.06f), Palette.Ink, 6);
     }
 
-    ShapeRenderer Part(Scene scene, string partName, Vector2 at, Vector2 size, Color color, int order)
-    {
-        var go = scene.CreateObject(partName, transform);
-        go.transform.localPosition = new Vector3(at, 0);
-        var s = go.AddComponent<ShapeRenderer>();
-        s.shape = ShapeKind.RoundedBox;
-        s.size = size;
-        s.cornerRadius = MathF.Min(size.X, size.Y) / 2;
-        s.color = color;
-        s.outlineColor = Palette.Ink;
-        s.outlineWidth = 0.025f;
-        s.sortingOrder = order;
-        return s;
-    }
+    ShapeRenderer Part(Scene scene, string partName, Vector2 at, Vector2 size, Color color, int order) =>
+        SwitchParts.Part(scene, transform, partName, at, size, color, order, 0.025f);
 
     public override void OnCollisionEnter2D(Collision2D collision)
     {
@@ -107,12 +93,9 @@ public sealed class Door : Component
         shut = transform.position;
         var body = gameObject.GetComponent<Rigidbody2D>() ?? gameObject.AddComponent<Rigidbody2D>();
         body.bodyType = RigidbodyType2D.Kinematic;
-        var box = gameObject.GetComponent<BoxCollider2D>() ?? gameObject.AddComponent<BoxCollider2D>();
-        box.size = size;
-        box.friction = 0.6f;
+        SwitchParts.Box(gameObject, size);
         if (gameObject.scene is not { } scene) return;
-        var look = Part(scene, "Door Bar", Vector2.Zero, size, Palette.Wall, 4);
-        look.outlineColor = Palette.Ink;
+        Part(scene, "Door Bar", Vector2.Zero, size, Palette.Wall, 4);
         // Bands across the bar in its button's colour, so the pair reads as one thing.
         bool tall = size.Y >= size.X;
         float span = tall ? size.Y : size.X, across = tall ? size.X : size.Y;
@@ -127,20 +110,8 @@ public sealed class Door : Component
         lamp.shape = ShapeKind.Circle;
     }
 
-    ShapeRenderer Part(Scene scene, string partName, Vector2 at, Vector2 partSize, Color color, int order)
-    {
-        var go = scene.CreateObject(partName, transform);
-        go.transform.localPosition = new Vector3(at, 0);
-        var s = go.AddComponent<ShapeRenderer>();
-        s.shape = ShapeKind.RoundedBox;
-        s.size = partSize;
-        s.cornerRadius = MathF.Min(partSize.X, partSize.Y) / 2;
-        s.color = color;
-        s.outlineWidth = 0.02f;
-        s.outlineColor = Palette.Ink;
-        s.sortingOrder = order;
-        return s;
-    }
+    ShapeRenderer Part(Scene scene, string partName, Vector2 at, Vector2 partSize, Color color, int order) =>
+        SwitchParts.Part(scene, transform, partName, at, partSize, color, order, 0.02f);
 
     /// <summary>Starts the door sliding open; opening an open door changes nothing.</summary>
     public void Open()
@@ -157,5 +128,34 @@ public sealed class Door : Component
         // Eased out: quick to start, settling into place.
         float t = 1 - (1 - progress) * (1 - progress);
         transform.position = shut + new Vector3(slide * t, 0);
+    }
+}
+
+/// <summary>The collider and the inked, rounded parts that a button and its door are both built from.</summary>
+static class SwitchParts
+{
+    /// <summary>The object's box collider (added if it has none), sized and with the floor's grip.</summary>
+    public static BoxCollider2D Box(GameObject owner, Vector2 size)
+    {
+        var box = owner.GetComponent<BoxCollider2D>() ?? owner.AddComponent<BoxCollider2D>();
+        box.size = size;
+        box.friction = 0.6f;
+        return box;
+    }
+
+    /// <summary>A rounded, ink-outlined child part of the look, placed at <paramref name="at"/> under its owner.</summary>
+    public static ShapeRenderer Part(Scene scene, Transform owner, string partName, Vector2 at, Vector2 size, Color color, int order, float outline)
+    {
+        var go = scene.CreateObject(partName, owner);
+        go.transform.localPosition = new Vector3(at, 0);
+        var s = go.AddComponent<ShapeRenderer>();
+        s.shape = ShapeKind.RoundedBox;
+        s.size = size;
+        s.cornerRadius = MathF.Min(size.X, size.Y) / 2;
+        s.color = color;
+        s.outlineColor = Palette.Ink;
+        s.outlineWidth = outline;
+        s.sortingOrder = order;
+        return s;
     }
 }
