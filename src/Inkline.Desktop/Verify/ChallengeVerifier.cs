@@ -146,20 +146,8 @@ public static class ChallengeVerifier
     public static ChallengeRun Replay(string contentRoot, string scene, InputScript? script, int? maxFrames = null, int clockOffset = 0,
         Action<long, DCScript>? trace = null)
     {
-        var dir = Directory.CreateTempSubdirectory("inkline-verify-");
-        Runtime? runtime = null;
-        try
+        return LevelVerifier.Play(contentRoot, scene, clockOffset, runtime =>
         {
-            // Proofs never depend on ads, the network or the disk.
-            runtime = GameBoot.Create(dir.FullName, contentRoot, adjust: GameBoot.Unplugged, prefs: new ReplayPrefs());
-            runtime.rethrow = true;
-            runtime.Start(scene);
-            if (clockOffset > 0)
-            {
-                for (int i = 0; i < clockOffset; i++) runtime.Frame(RawInput.None);
-                runtime.scenes.LoadScene(scene);
-                runtime.Frame(RawInput.None);
-            }
             var dc = runtime.scene.FindObjectOfType<DCScript>() ?? throw new InvalidOperationException($"{scene} has no challenge controller");
             var challenge = runtime.scene;
             int before = runtime.prefs.GetInt("DCCoins");
@@ -179,16 +167,7 @@ public static class ChallengeVerifier
             }
             return new ChallengeRun(false, frames, runtime.prefs.GetInt("DCCoins") - before, runtime.prefs.GetInt("DCLevel"),
                 dc.PinkWon ? "pink home, blue not after " + frames + " frames" : "not won after " + frames + " frames", coinsLeft: left);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
-            return new ChallengeRun(false, 0, 0, 0, $"{inner.GetType().Name}: {inner.Message}", crashed: true);
-        }
-        finally
-        {
-            try { dir.Delete(recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
+        }, why => new ChallengeRun(false, 0, 0, 0, why, crashed: true));
     }
 
     static int CoinsIn(Scene scene) => scene.FindObjectsOfType<DollarCoin>().Count();

@@ -261,21 +261,9 @@ public static class LevelVerifier
         Action<long, DrawLine>? trace = null, ReplayAim aim = ReplayAim.Level, long settleAfter = -1)
     {
         long began = System.Diagnostics.Stopwatch.GetTimestamp();
-        var dir = Directory.CreateTempSubdirectory("inkline-verify-");
-        Runtime? runtime = null;
-        try
+        var name = LevelScenes.SceneFor(level);
+        return Play(contentRoot, name, clockOffset, runtime =>
         {
-            // Proofs never depend on ads or the network.
-            runtime = GameBoot.Create(dir.FullName, contentRoot, adjust: GameBoot.Unplugged, prefs: new ReplayPrefs());
-            runtime.rethrow = true;
-            var name = LevelScenes.SceneFor(level);
-            runtime.Start(name);
-            if (clockOffset > 0)
-            {
-                for (int i = 0; i < clockOffset; i++) runtime.Frame(RawInput.None);
-                runtime.scenes.LoadScene(name);
-                runtime.Frame(RawInput.None);
-            }
             long ready = System.Diagnostics.Stopwatch.GetTimestamp();
             var result = Watch(runtime, name, script, maxFrames ?? (int)((script?.length ?? 0) + SettleFrames), trace, aim, settleAfter);
             Interlocked.Increment(ref replays);
@@ -283,11 +271,35 @@ public static class LevelVerifier
             Interlocked.Add(ref setupTicks, ready - began);
             Interlocked.Add(ref playTicks, System.Diagnostics.Stopwatch.GetTimestamp() - ready);
             return result;
+        }, why => new ReplayResult(false, 0, -1, 0, why, crashed: true));
+    }
+
+    /// <summary>
+    /// Makes a runtime in a throwaway folder, starts <paramref name="scene"/> (after <paramref name="clockOffset"/>
+    /// frames of the game clock) and hands it to <paramref name="watch"/>; a crash on the way becomes
+    /// <paramref name="crashed"/>'s result, given the exception's type and message.
+    /// </summary>
+    internal static T Play<T>(string contentRoot, string scene, int clockOffset, Func<Runtime, T> watch, Func<string, T> crashed)
+    {
+        var dir = Directory.CreateTempSubdirectory("inkline-verify-");
+        try
+        {
+            // Proofs never depend on ads, the network or the disk.
+            var runtime = GameBoot.Create(dir.FullName, contentRoot, adjust: GameBoot.Unplugged, prefs: new ReplayPrefs());
+            runtime.rethrow = true;
+            runtime.Start(scene);
+            if (clockOffset > 0)
+            {
+                for (int i = 0; i < clockOffset; i++) runtime.Frame(RawInput.None);
+                runtime.scenes.LoadScene(scene);
+                runtime.Frame(RawInput.None);
+            }
+            return watch(runtime);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
-            return new ReplayResult(false, 0, -1, 0, $"{inner.GetType().Name}: {inner.Message}", crashed: true);
+            return crashed($"{inner.GetType().Name}: {inner.Message}");
         }
         finally
         {
