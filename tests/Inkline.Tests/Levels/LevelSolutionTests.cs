@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Collections.Concurrent;
 using Inkline.Desktop.Verify;
 using Inkline.Engine;
@@ -94,8 +95,34 @@ public sealed class LevelSolutionTests
             // Levels that hand over at the pink goal are two-part levels, or the handover would do nothing.
             bool mustBeTwoPart = LevelScenes.HandoverLevels.Contains(level) || level is 17 or 78;
             if (mustBeTwoPart && !dl.twoPart) return "a handover level that is not in two parts";
-            return OutOfView(game.runtime, dl);
+            return OutOfView(game.runtime, dl) ?? UnderTheTopBar(dl);
         });
+    }
+
+    /// <summary>Neither ball starts under the stars or the ink bar, where it would hide them (and they it).</summary>
+    static string? UnderTheTopBar(DrawLine dl)
+    {
+        var cam = dl.gameObject.scene!.mainCamera!;
+        foreach (var hud in new Component[] { dl.firstImage, dl.secondImage, dl.thirdImage, dl.pencilAmount })
+        {
+            if (hud.GetComponent<RectTransform>() is not { } rt) continue;
+            var (min, max) = rt.CanvasRect();
+            var a = cam.ScreenToWorldPoint(new Vector3(Canvas.ToScreen(min), 0));
+            var c = cam.ScreenToWorldPoint(new Vector3(Canvas.ToScreen(max), 0));
+            var low = new Vector2(MathF.Min(a.X, c.X), MathF.Min(a.Y, c.Y));
+            var high = new Vector2(MathF.Max(a.X, c.X), MathF.Max(a.Y, c.Y));
+            foreach (var ball in new[] { dl.pinkBallPrefab, dl.blueBallPrefab })
+            {
+                var p = ball.transform.position;
+                // A ball waiting on the second screen sits under the same bar, ten units up.
+                var at = new Vector2(p.X, p.Y > 5 ? p.Y - 10 : p.Y);
+                float r = ball.GetComponent<CircleCollider2D>()?.radius ?? 0.3f;
+                var nearest = Vector2.Clamp(at, low, high);
+                if (Vector2.Distance(nearest, at) < r)
+                    return $"'{ball.name}' at ({p.X:0.00}, {p.Y:0.00}) starts under the top bar ('{hud.gameObject.name}')";
+            }
+        }
+        return null;
     }
 
     /// <summary>Every solid thing and goal sits inside the view of its part: one screen, or two stacked for two-part levels.</summary>
