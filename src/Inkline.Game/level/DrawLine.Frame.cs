@@ -58,12 +58,6 @@ public sealed partial class DrawLine
         pinkWon = true;
         pinkPlayed = true;
         mustReward = false;
-        if (IsHandover(currentLevel) && currentLevel != 14) FlipGravity();
-        if (currentLevel == 76) Physics2D.gravity = new Vector2(0, -9.8f);
-        if (IsHandover(currentLevel))
-        {
-            if (pinkBallPrefab.GetComponent<Rigidbody2D>() is { } pink) pink.gravityScale = 0;
-            if (blueBallPrefab.GetComponent<Rigidbody2D>() is { } blue) blue.gravityScale = 1;
-        }
+        HandOverGravity();
     }
 }

@@ -153,16 +153,21 @@ public sealed partial class DrawLine
         {
             if (PinkTurnsStatic(currentLevel) && pinkBallPrefab.GetComponent<Rigidbody2D>() is { } pinkBody)
                 pinkBody.bodyType = RigidbodyType2D.Static;
-            if (IsHandover(currentLevel) && currentLevel != 14) FlipGravity();
-            if (currentLevel == 76) Physics2D.gravity = new Vector2(0, -9.8f);
-            if (IsHandover(currentLevel))
-            {
-                SetGravityScale(pinkBallPrefab, 0);
-                SetGravityScale(blueBallPrefab, 1);
-            }
+            HandOverGravity();
         }
         onGuy = true;
         onChick = false;
+    }
+
+    /// <summary>The gravity of the second part, at the pink goal and with the power-up alike: world gravity
+    /// turns over (not on 14; 76 puts it back down), pink stops falling and blue starts.</summary>
+    void HandOverGravity()
+    {
+        if (!IsHandover(currentLevel)) return;
+        if (currentLevel != 14) FlipGravity();
+        if (currentLevel == 76) Physics2D.gravity = new Vector2(0, -9.8f);
+        SetGravityScale(pinkBallPrefab, 0);
+        SetGravityScale(blueBallPrefab, 1);
     }
 
     /// <summary>Up becomes down and down up; any other gravity is put back to plain down.</summary>
