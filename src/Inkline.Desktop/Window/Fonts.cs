@@ -71,12 +71,35 @@ internal sealed class FontSet : IDisposable
     Font Load(string? path)
     {
         if (path is null || !File.Exists(path)) return Raylib.GetFontDefault();
-        var cps = codepoints.ToArray();
-        var f = Raylib.LoadFontEx(path, baseSize, cps, cps.Length);
+        var f = Rasterise(path, baseSize, [.. codepoints]);
         if (f.Texture.Id == 0 || f.GlyphCount == 0) return Raylib.GetFontDefault();
-        Raylib.GenTextureMipmaps(ref f.Texture);
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
         return f;
+    }
+
+    const int Padding = 4; // raylib's own padding around each glyph in the atlas
+
+    /// <summary>As raylib's LoadFontEx, with the atlas's mipmaps made here (<see cref="MipChain"/>); an empty
+    /// font when the file cannot be read.</summary>
+    static unsafe Font Rasterise(string path, int size, int[] cps)
+    {
+        byte[] file;
+        try { file = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return default; }
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* c = cps)
+            glyphs = Raylib.LoadFontData(data, file.Length, size, c, cps.Length, FontType.Default);
+        if (glyphs is null) return default;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, size, Padding, 0);
+        int channels = Raylib.GetPixelDataSize(1, 1, atlas.Format);
+        var chain = MipChain.Make(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * channels), atlas.Width, atlas.Height, channels);
+        Texture2D texture;
+        fixed (byte* p = chain)
+            texture = Raylib.LoadTextureFromImage(new Image { Data = p, Width = atlas.Width, Height = atlas.Height, Mipmaps = MipChain.Levels(atlas.Width, atlas.Height), Format = atlas.Format });
+        Raylib.UnloadImage(atlas);
+        return new Font { BaseSize = size, GlyphCount = cps.Length, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
     }
 
     /// <summary>Width and height of one line of text at <paramref name="size"/> pixels.</summary>

@@ -168,7 +168,7 @@ internal static unsafe partial class Gpu
 
 /// <summary>
 /// The GPU copies of the engine's textures, keyed by instance and <see cref="Engine.Texture2D.version"/>:
-/// uploaded once with mipmaps and trilinear filtering, freed when a new scene no longer refers to them.
+/// uploaded once with their mipmaps (made here, see <see cref="MipChain"/>) and trilinear filtering, freed when a new scene no longer refers to them.
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
@@ -208,7 +208,7 @@ internal sealed unsafe class TextureCache : IDisposable
     RlTexture Upload(Engine.Texture2D texture)
     {
         uploads++;
-        var pixels = BleedEdges(texture.pixels, texture.width, texture.height);
+        var pixels = MipChain.Make(BleedEdges(texture.pixels, texture.width, texture.height), texture.width, texture.height, 4);
         fixed (byte* p = pixels)
         {
             var image = new Image
@@ -216,11 +216,10 @@ internal sealed unsafe class TextureCache : IDisposable
                 Data = p,
                 Width = texture.width,
                 Height = texture.height,
-                Mipmaps = 1,
+                Mipmaps = MipChain.Levels(texture.width, texture.height),
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             var t = Raylib.LoadTextureFromImage(image);
-            Raylib.GenTextureMipmaps(ref t);
             Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(t, TextureWrap.Clamp);
             // The card has them now; pixels the catalogue can read again need not stay in memory too.
