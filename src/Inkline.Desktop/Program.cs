@@ -35,8 +35,11 @@ public static class Cli
     {
         try
         {
+            StartTrace.Mark("main");
+            if (StartTrace.on) GameBoot.Trace = StartTrace.Mark;
             var cl = CommandLine.Parse(args, Flags);
             GameBoot.Warm(CacheDir(cl));
+            StartTrace.Mark("warm queued");
             if (cl.Has("help") || cl.command is "help")
             {
                 Console.WriteLine(Usage);
@@ -95,17 +98,19 @@ public static class Cli
         return s => s with { ads = mode ?? s.ads, probeUrl = probe ?? s.probeUrl, offline = offline || s.offline };
     }
 
-    public static Runtime Boot(CommandLine cl, string? scene)
+    public static Runtime Boot(CommandLine cl, string? scene, IPrefs? prefs = null)
     {
         var ads = AdSettings(cl);
         var content = cl.PathOf("content");
         if (content is not null && !Directory.Exists(Path.Combine(content, "scenes")))
             throw new UsageException($"--content {content} is not a content folder (it has no scenes folder)");
-        var runtime = GameBoot.Create(DataDir(cl), content, report: Console.Error.WriteLine, adjust: s => ads(Adjust(cl, s)), cacheDir: CacheDir(cl));
+        var runtime = GameBoot.Create(DataDir(cl), content, report: Console.Error.WriteLine, adjust: s => ads(Adjust(cl, s)), cacheDir: CacheDir(cl), prefs: prefs);
         var name = scene ?? (runtime.scenes.Exists(GameBoot.FirstScene) ? GameBoot.FirstScene : LevelScenes.First);
         if (!runtime.scenes.Exists(name))
             throw new UsageException($"there is no scene named '{name}' (scenes: {string.Join(", ", runtime.scenes.source!.Names)})");
+        StartTrace.Mark("scene starts");
         runtime.Start(name);
+        StartTrace.Mark("scene started");
         return runtime;
     }
 
@@ -133,20 +138,35 @@ public static class Cli
         cl.Allow(["scene", "data-dir", "signin", .. RunOptions]);
         if (cl.Get("scene") is { } wanted && !File.Exists(Path.Combine(GameBoot.FindContent(), "scenes", wanted + ".json")))
             throw new UsageException($"there is no scene named '{wanted}'");
+        // Bad options are reported before any window opens; the rest is checked again as the game is made.
+        StartTrace.Mark("play");
+        Adjust(cl, AdSettings(cl)(new PlatformSettings()));
+        StartTrace.Mark("options checked");
         using var notifier = new DBusNotifier(Console.Error.WriteLine);
-        // The window opens at once and shows the paper while the game is made; a problem found at once
-        // (the data folder in use, a bad option) is reported before any window opens.
+        // The window opens at once, while the game is made beside it. It stays hidden until the store is
+        // open, so a start refused at once (the data folder in use) shows no window at all; then it shows
+        // the paper until the game is ready.
+        var storeOpen = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var booting = Task.Run(() =>
         {
-            var runtime = Boot(cl, cl.Get("scene"));
+            StartTrace.Mark("boot begins");
+            var prefs = new SqlitePrefs(DataDir(cl), Console.Error.WriteLine);
+            storeOpen.SetResult();
+            Runtime runtime;
+            try { runtime = Boot(cl, cl.Get("scene"), prefs); }
+            catch
+            {
+                prefs.Dispose();
+                throw;
+            }
+            StartTrace.Mark("boot done");
             if (cl.Has("log")) runtime.log.LineWritten += Console.WriteLine;
             GameBoot.UseSystemBrowser(runtime);
             if (runtime.services.TryGet<ILocalNotifications>() is StoredNotifications stored) stored.desktop = notifier;
             return runtime;
         });
-        try { booting.Wait(TimeSpan.FromMilliseconds(100)); }
-        catch (AggregateException e) { System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.GetBaseException()).Throw(); }
-        return new WindowHost(booting, new WindowOptions(DataDir(cl))).Run();
+        StartTrace.Mark("host made");
+        return new WindowHost(booting, new WindowOptions(DataDir(cl)), revealWhen: storeOpen.Task).Run();
     }
 
     static int Headless(CommandLine cl)

@@ -29,13 +29,17 @@ public sealed partial class WindowHost
 
     /// <summary>A host that opens its window at once and shows the paper while <paramref name="booting"/>
     /// makes the runtime (the pictures and sounds take a moment on the first start).</summary>
-    public WindowHost(Task<Runtime> booting, WindowOptions options)
+    /// <param name="revealWhen">The window is kept hidden until this is done (or the making failed, when
+    /// it closes unseen): a start refused at once shows no window.</param>
+    public WindowHost(Task<Runtime> booting, WindowOptions options, Task? revealWhen = null)
     {
         this.booting = booting;
         this.options = options;
+        this.revealWhen = revealWhen;
     }
 
     readonly Task<Runtime> booting;
+    readonly Task? revealWhen;
 
     public const int ExitOk = 0;
     public const int ExitFailed = 1;
@@ -100,7 +104,9 @@ public sealed partial class WindowHost
 
     int RunWindow()
     {
+        StartTrace.Mark("run window");
         var remembered = options.size is null && !scripted ? WindowPlacement.Load(options.dataDir) : null;
+        StartTrace.Mark("placement read");
         var (w, h) = options.size ?? (remembered is { } r ? (r.width, r.height) : (Screen.width, Screen.height));
 
         // raylib's warnings say why a window could not open; once it has, the report says the rest.
@@ -110,14 +116,17 @@ public sealed partial class WindowHost
         // which there costs a third of the frame and smooths nothing, see GlInfo). A start on the same
         // machine then opens once, where it used to open twice under software GL (0.3–0.4 s more).
         bool multisample = !GlInfo.IsSoftware(GlInfo.LastRenderer(options.dataDir));
+        bool hidden = revealWhen is { IsCompleted: false } && !booting.IsCompleted;
         // Xvfb now and then refuses a connection made right after another window closed: try again.
         bool opened = false;
+        StartTrace.Mark("window opens");
         for (int attempt = 0; attempt < 10 && !opened; attempt++)
         {
             if (attempt > 0) Thread.Sleep(100);
-            opened = OpenWindow(w, h, multisample, quiet: attempt < 9);
+            opened = OpenWindow(w, h, multisample, hidden, quiet: attempt < 9);
         }
         if (!opened) return ExitNoDisplay;
+        StartTrace.Mark("window open");
         var renderer = GlInfo.Renderer();
         GlInfo.RememberRenderer(options.dataDir, renderer);
         if (GlInfo.IsSoftware(renderer) == multisample)
@@ -129,9 +138,16 @@ public sealed partial class WindowHost
             for (int attempt = 0; attempt < 20 && !open; attempt++)
             {
                 if (attempt > 0) Thread.Sleep(50);
-                open = OpenWindow(w, h, multisample, quiet: attempt < 19);
+                open = OpenWindow(w, h, multisample, hidden, quiet: attempt < 19);
             }
             if (!open) return ExitNoDisplay;
+        }
+        if (hidden)
+        {
+            // Opening the window took longer than opening the store, as a rule: this seldom waits.
+            Task.WaitAny([revealWhen!, booting], TimeSpan.FromSeconds(5));
+            StartTrace.Mark("reveal");
+            if (!booting.IsFaulted) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
 
         if (!booting.IsCompleted && !ShowSplashUntilBooted())
@@ -145,10 +161,12 @@ public sealed partial class WindowHost
             System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(booting.Exception!.GetBaseException()).Throw();
         }
 
+        StartTrace.Mark("booted");
         using var signals = new StopSignals(RequestStop);
         var audio = new AudioMirror();
         var drawer = new SceneDrawer(runtime);
         var placement = new PlacementTracker();
+        StartTrace.Mark("drawer made");
         try
         {
             Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
@@ -157,7 +175,9 @@ public sealed partial class WindowHost
             if (remembered is not null) placement.Restore(remembered);
             else if (options.size is null && !scripted) placement.FitToMonitor();
             Raylib.SetTraceLogLevel(TraceLogLevel.Error); // no sound card is no error: the game runs silent
+            StartTrace.Mark("audio opens");
             audio.Open();
+            StartTrace.Mark("audio open");
             SoundSwitch.Restore(runtime);
             report = $"GL: {renderer ?? "unknown"}{(GlInfo.IsSoftware(renderer) ? " (software, no multisampling)" : ", 4x multisampling")}; font: {drawer.fontDescription}; sound device: {(audio.ready ? "ready" : "none, running silent")}";
             int code = Loop(drawer, audio, placement);
@@ -176,10 +196,11 @@ public sealed partial class WindowHost
         }
     }
 
-    bool OpenWindow(int w, int h, bool multisample, bool quiet = false)
+    bool OpenWindow(int w, int h, bool multisample, bool hidden, bool quiet = false)
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (multisample) flags |= ConfigFlags.Msaa4xHint;
+        if (hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(quiet ? TraceLogLevel.None : TraceLogLevel.Warning);
         Raylib.InitWindow(w, h, options.title);
@@ -254,7 +275,11 @@ public sealed partial class WindowHost
 
     void NoteDrawn(string what)
     {
-        if (noteFirstFrames && noted.Add(what)) Console.Error.WriteLine($"inkline: first {what} frame drawn");
+        if ((noteFirstFrames || StartTrace.on) && noted.Add(what))
+        {
+            StartTrace.Mark($"first {what} frame drawn");
+            if (noteFirstFrames) Console.Error.WriteLine($"inkline: first {what} frame drawn");
+        }
     }
 
     void RunFrame(InputSampler input)

@@ -14,9 +14,12 @@ public static class GameBoot
     public static Runtime Create(string dataDir, string? contentRoot = null, Action<string>? report = null, Func<PlatformSettings, PlatformSettings>? adjust = null, string? cacheDir = null,
         IPrefs? prefs = null)
     {
+        Trace?.Invoke("create");
         prefs ??= new SqlitePrefs(dataDir, report);
+        Trace?.Invoke("store open");
         StrokeWarmUp.Start();
         var resources = new Resources(SharedResources());
+        Trace?.Invoke("resources ready");
         var root = contentRoot ?? FindContent();
         var scenes = new JsonSceneSource(root, resources, [typeof(GameBoot).Assembly]);
         var runtime = new Runtime(prefs, resources, scenes);
@@ -38,6 +41,7 @@ public static class GameBoot
         runtime.services.Set(new DataFolders(dataDir, cacheDir ?? Path.Combine(dataDir, "cache")));
         runtime.audio.masterVolume = MasterVolume.Read(prefs);
         runtime.services.Set<IWebClient>(new HttpWebClient(settings.offline));
+        Trace?.Invoke("created");
         return runtime;
     }
 
@@ -49,12 +53,17 @@ public static class GameBoot
     // to its own layer.
     static readonly Lazy<Resources> shared = new(() =>
     {
+        Trace?.Invoke("resources begin");
         var r = new Resources();
         GameResources.Register(r, resourceCacheFolder);
+        Trace?.Invoke("resources registered");
         return r;
     }, LazyThreadSafetyMode.ExecutionAndPublication);
 
     static volatile string? resourceCacheFolder;
+
+    /// <summary>Told the moments of a start (the program's start trace).</summary>
+    public static Action<string>? Trace;
 
     /// <summary>Keeps the made pictures and sounds in <paramref name="cacheFolder"/> between starts (the
     /// program; tests and tools that pass nothing make them in memory). Only heeded before they are first

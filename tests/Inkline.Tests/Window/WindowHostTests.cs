@@ -58,6 +58,23 @@ public sealed class WindowHostTests(ITestOutputHelper output)
     }
 
     [WindowFact]
+    public void A_window_kept_hidden_until_the_store_opens_shows_the_game_or_closes_unseen_on_a_failure()
+    {
+        using var world = new TestWorld(("Tiny", SampleScenes.Tiny));
+        var storeOpen = Task.Delay(300);
+        var slow = Task.Run(async () => { await Task.Delay(500); return world.runtime; });
+        var host = new WindowHost(slow, new WindowOptions(world.dir) { script = new Engine.InputScript(), frames = 3, screenshot = world.PathOf("revealed.png"), size = (540, 960) }, revealWhen: storeOpen);
+        Assert.Equal(0, host.Run());
+        using (var shot = new Shot(world.PathOf("revealed.png")))
+            shot.AssertColor(366, 288, SampleScenes.Pink, what: "the scene, drawn once the window was shown");
+
+        // The store never opens: the making's failure still comes through, from a window never shown.
+        var failing = Task.Run<Runtime>(async () => { await Task.Delay(100); throw new StoreException("the folder is taken", StoreException.ExitInUse); });
+        var refused = new WindowHost(failing, new WindowOptions(world.dir) { frames = 3, size = (540, 960) }, revealWhen: new TaskCompletionSource().Task);
+        Assert.Equal(StoreException.ExitInUse, Assert.Throws<StoreException>(() => refused.Run()).exitCode);
+    }
+
+    [WindowFact]
     public void Letterboxes_the_canvas_into_a_wide_window()
     {
         using var world = new TestWorld(("Tiny", SampleScenes.Tiny));
