@@ -24,6 +24,17 @@ static class Bench
         if (args.Contains("--bare-window")) return WindowStart.BareWindow();
         bool quick = args.Contains("--quick");
         using var content = new BenchContent();
+        // `--light N`: only the light frame, N times over, for comparing builds in turn.
+        if (Array.IndexOf(args, "--light") is int li and >= 0)
+        {
+            int times = li + 1 < args.Length && int.TryParse(args[li + 1], CultureInfo.InvariantCulture, out int n) ? n : 5;
+            for (int i = 0; i < times; i++)
+            {
+                var l = LightFrame(content, 3600);
+                Console.WriteLine($"light frame {l.frameUs:0.00} µs: physics {l.physicsUs:0.00}, components {l.componentsUs:0.00}, bookkeeping {l.frameUs - l.physicsUs - l.componentsUs:0.00}, {l.bytes:0} bytes allocated");
+            }
+            return 0;
+        }
         Console.WriteLine($"Inkline bench ({(quick ? "quick" : "full")}), {Environment.ProcessorCount} cores, .NET {Environment.Version}");
         Console.WriteLine();
         var table = new List<(string figure, string now, string target)>();
@@ -65,9 +76,9 @@ static class Bench
 
         var light = LightFrame(content, quick ? 1200 : 3600);
         double bookkeeping = light.frameUs - light.physicsUs - light.componentsUs;
-        Console.WriteLine($"A light frame (SampleScene, nothing drawn): median {light.frameUs:0.0} µs: physics {light.physicsUs:0.00} µs, the components' own steps {light.componentsUs:0.00} µs, the engine's bookkeeping {bookkeeping:0.00} µs");
+        Console.WriteLine($"A light frame (SampleScene, nothing drawn, its code settled): median {light.frameUs:0.00} µs: physics {light.physicsUs:0.00} µs, the components' own steps {light.componentsUs:0.00} µs, the engine's bookkeeping {bookkeeping:0.00} µs; {light.bytes:0} bytes allocated a frame");
         Console.WriteLine();
-        table.Add(("a light headless frame: engine bookkeeping against physics", $"{bookkeeping:0.00} µs against {light.physicsUs:0.00} µs (the game's own steps {light.componentsUs:0.00} µs; whole frame {light.frameUs:0.0} µs)", "bookkeeping below physics"));
+        table.Add(("a light headless frame: engine bookkeeping against physics", $"{bookkeeping:0.00} µs against {light.physicsUs:0.00} µs (the game's own steps {light.componentsUs:0.00} µs; whole frame {light.frameUs:0.00} µs, {light.bytes:0} bytes allocated)", "bookkeeping below physics"));
 
         var (median, p95, fixtures) = CrowdedFrame(content, quick ? 120 : 600);
         Console.WriteLine($"One frame step (update and physics) with 20 finished strokes: median {median:0.000} ms, 95th percentile {p95:0.000} ms ({fixtures} fixtures)");
@@ -115,35 +126,53 @@ static class Bench
 
     /// <summary>Idle frames of a plain level, split into the physics steps, the components' own frame steps
     /// (the game's code) and what is left: the engine's bookkeeping. Frames are timed with the components'
-    /// steps untimed; their share is taken from batches in between that time them, less the clock's own cost.</summary>
-    static (double frameUs, double physicsUs, double componentsUs) LightFrame(BenchContent content, int frames)
+    /// steps untimed; their share is taken from batches in between that time them, less the clock's own cost.
+    /// The frames run first until the runtime has stopped recompiling: it recompiles hot methods, optimised
+    /// further, in the background some time after they begin to run, so a few hundred frames would time
+    /// the code of a game's first second rather than the code every later frame runs. One empty input serves
+    /// every frame, so what is allocated is the engine's and the game's own.</summary>
+    static (double frameUs, double physicsUs, double componentsUs, double bytes) LightFrame(BenchContent content, int frames)
     {
         using var game = content.Game("SampleScene");
         var rt = game.runtime;
-        for (int f = 0; f < 600; f++) rt.Frame(RawInput.None);
+        var none = RawInput.None;
+        long begun = Stopwatch.GetTimestamp(), quietSince = begun;
+        long compiled = -1;
+        while (true)
+        {
+            for (int f = 0; f < 300; f++) rt.Frame(none);
+            long now = Stopwatch.GetTimestamp();
+            if (System.Runtime.JitInfo.GetCompiledMethodCount() is var c && c != compiled) { compiled = c; quietSince = now; }
+            double s = (now - begun) / (double)Stopwatch.Frequency, quiet = (now - quietSince) / (double)Stopwatch.Frequency;
+            if ((s > 1 && quiet > 0.5) || s > 8) break;
+        }
         var total = new List<double>();
         var physics = new List<double>();
         var components = new List<double>();
         double clockUs = ClockReadUs();
         const int Batch = 120;
+        var bytes = new List<double>();
         for (int b = 0; b < Math.Max(5, frames / Batch); b++)
         {
-            long p0 = rt.physicsTicks, t0 = Stopwatch.GetTimestamp();
-            for (int f = 0; f < Batch; f++) rt.Frame(RawInput.None);
+            // A timed stretch of a physics step holds one clock read's cost too, as a timed component step does.
+            long p0 = rt.physicsTicks, s0 = rt.time.physicsSteps, a0 = GC.GetAllocatedBytesForCurrentThread(), t0 = Stopwatch.GetTimestamp();
+            for (int f = 0; f < Batch; f++) rt.Frame(none);
             total.Add(Ms(Stopwatch.GetTimestamp() - t0) * 1000 / Batch);
-            physics.Add((rt.physicsTicks - p0) * 1e6 / WallClock.TicksPerSecond / Batch);
+            bytes.Add((GC.GetAllocatedBytesForCurrentThread() - a0) / (double)Batch);
+            double stepped = (rt.physicsTicks - p0) * 1e6 / WallClock.TicksPerSecond;
+            physics.Add(Math.Max(0, stepped - (rt.time.physicsSteps - s0) * clockUs) / Batch);
 
             rt.timeComponentSteps = true;
             long c0 = rt.componentStepTicks, n0 = rt.componentSteps;
-            for (int f = 0; f < Batch; f++) rt.Frame(RawInput.None);
+            for (int f = 0; f < Batch; f++) rt.Frame(none);
             rt.timeComponentSteps = false;
             double measured = (rt.componentStepTicks - c0) * 1e6 / WallClock.TicksPerSecond;
             components.Add(Math.Max(0, measured - (rt.componentSteps - n0) * clockUs) / Batch);
         }
-        return (Median(total), Median(physics), Median(components));
+        return (Median(total), Median(physics), Median(components), Median(bytes));
     }
 
-    /// <summary>What one read of the engine's clock costs, in µs (a timed step holds one of its two reads).</summary>
+    /// <summary>What one read of the engine's clock costs, in µs (a timed stretch holds one of its two reads).</summary>
     static double ClockReadUs()
     {
         const int N = 200_000;
@@ -536,3 +565,4 @@ static class ProcessStart
         return 0;
     }
 }
+

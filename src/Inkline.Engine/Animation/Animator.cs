@@ -85,12 +85,14 @@ public sealed class Animator : Component
         if (current is null) return;
         float before = t;
         t += Time.deltaTime;
-        foreach (var e in current.events.OrderBy(e => e.time).Skip(nextEvent).ToList())
-        {
-            if (e.time > t) break;
-            nextEvent++;
-            new UIEvent { target = gameObject, method = e.method, argument = e.argument }.Invoke(runtime);
-        }
+        // A sorted copy, since an event may change the state; only while some event is still ahead.
+        if (nextEvent < current.events.Count)
+            foreach (var e in current.events.OrderBy(e => e.time).Skip(nextEvent).ToList())
+            {
+                if (e.time > t) break;
+                nextEvent++;
+                new UIEvent { target = gameObject, method = e.method, argument = e.argument }.Invoke(runtime);
+            }
         if (current.loop && t >= current.duration && current.duration > 0)
         {
             t %= current.duration;

@@ -21,6 +21,7 @@ public abstract class Component
     GameObject? owner;
 
     public GameObject gameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached");
+    internal GameObject? gameObjectOrNull => owner;
     public Transform transform => gameObject.transform;
     public string name => gameObject.name;
     public bool enabled

@@ -66,6 +66,8 @@ public sealed class GameObject
     }
 
     public IReadOnlyList<Component> Components => components;
+    /// <summary>The same list, for the engine's per-frame loops (no interface call per item).</summary>
+    internal List<Component> ComponentList => components;
 
     public void SetActive(bool value)
     {

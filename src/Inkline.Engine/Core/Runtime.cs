@@ -14,8 +14,10 @@ public sealed class Runtime
 {
     Scene? current;
     readonly List<string> errors = [];
-    readonly Queue<Action> posted = new();
+    // Filled from any thread; emptied by the main thread at the start of each frame.
+    readonly System.Collections.Concurrent.ConcurrentQueue<Action> posted = new();
     readonly List<Action> tickers = [];
+    readonly Func<Vector2, bool> beginsOnUI;
 
     public Runtime(IPrefs prefs, Resources? resources = null, ISceneSource? scenes = null)
     {
@@ -31,6 +33,7 @@ public sealed class Runtime
         this.scenes = new SceneManager(this) { source = scenes };
         ui = new UISystem(this);
         toasts = new Toasts(this);
+        beginsOnUI = p => ui.HitTest(p) is not null;
     }
 
     public Time time { get; }
@@ -97,7 +100,7 @@ public sealed class Runtime
         }
         frameBegun?.Invoke(raw);
         time.BeginFrame();
-        input.Begin(raw, p => ui.HitTest(p) is not null);
+        input.Begin(raw, beginsOnUI);
         RunPosted();
         RunTickers();
         scenes.AdvanceFade(time.deltaTime);
@@ -161,8 +164,10 @@ public sealed class Runtime
 
     void RunTickers()
     {
-        foreach (var t in tickers.ToArray())
+        // Tickers added by a ticker start in the next frame; none is ever taken off.
+        for (int i = 0, n = tickers.Count; i < n; i++)
         {
+            var t = tickers[i];
             try { t(); }
             catch (Exception e) when (!rethrow)
             {
@@ -174,21 +179,11 @@ public sealed class Runtime
 
     void EndOfFrame(Scene s)
     {
-        double now = time.timeAsDouble;
-        var cam = s.mainCamera;
-        var view = cam?.ViewRect();
-        foreach (var r in s.Renderers())
-        {
-            bool on = r.isActiveAndEnabled;
-            if (on && r.advancesAtEndOfFrame) r.AdvanceAtEndOfFrame(now, time.deltaTime, physics.gravity);
-            r.isVisible = on && view is { } v && r.WorldBounds() is { } b && Overlaps(b, v);
-        }
+        s.AdvanceRenderers(time.timeAsDouble, time.deltaTime, physics.gravity);
+        s.UpdateVisibility(s.mainCamera?.ViewRect());
         audio.Advance(time.deltaTime);
         toasts.Advance();
     }
-
-    static bool Overlaps((Vector2 min, Vector2 max) a, (Vector2 min, Vector2 max) b) =>
-        a.min.X <= b.max.X && a.max.X >= b.min.X && a.min.Y <= b.max.Y && a.max.Y >= b.min.Y;
 
     internal void ReplaceScene(string name)
     {
@@ -212,21 +207,12 @@ public sealed class Runtime
 
     /// <summary>Runs <paramref name="action"/> on the main thread at the start of the next frame: how
     /// platform services deliver their events, never from inside the call that caused them.</summary>
-    public void Post(Action action)
-    {
-        lock (posted) posted.Enqueue(action);
-    }
+    public void Post(Action action) => posted.Enqueue(action);
 
     void RunPosted()
     {
-        while (true)
+        while (posted.TryDequeue(out var a))
         {
-            Action a;
-            lock (posted)
-            {
-                if (posted.Count == 0) return;
-                a = posted.Dequeue();
-            }
             try { a(); }
             catch (Exception e) when (!rethrow)
             {

@@ -103,7 +103,7 @@ public sealed class Transform
     public Vector3 TransformPoint(Vector3 local)
     {
         var s = lossyScale;
-        var (sin, cos) = MathF.SinCos(rotationZ * MathF.PI / 180f);
+        var (sin, cos) = Turn(rotationZ);
         float x = local.X * s.X, y = local.Y * s.Y;
         var p = position;
         return new Vector3(p.X + x * cos - y * sin, p.Y + x * sin + y * cos, p.Z + local.Z);
@@ -114,10 +114,15 @@ public sealed class Transform
         var s = lossyScale;
         var p = position;
         float dx = world.X - p.X, dy = world.Y - p.Y;
-        var (sin, cos) = MathF.SinCos(-rotationZ * MathF.PI / 180f);
+        var (sin, cos) = Turn(-rotationZ);
         float x = dx * cos - dy * sin, y = dx * sin + dy * cos;
         return new Vector3(s.X == 0 ? 0 : x / s.X, s.Y == 0 ? 0 : y / s.Y, world.Z - p.Z);
     }
+
+    /// <summary>Sine and cosine of a turn in degrees. Most objects are not turned: for exactly +0 the answer
+    /// is known, and the same as the library's, bit for bit.</summary>
+    internal static (float sin, float cos) Turn(float degrees) =>
+        BitConverter.SingleToInt32Bits(degrees) == 0 ? (0f, 1f) : MathF.SinCos(degrees * MathF.PI / 180f);
 
     internal void DetachFromParent()
     {
@@ -129,6 +134,23 @@ public sealed class Transform
     void Touch()
     {
         version++;
+        if (hasTrackedRenderer) QueueBoundsCheck();
         foreach (var c in children) c.Touch();
     }
+
+    /// <summary>Set once the object carries a renderer whose bounds follow only its transform and shape:
+    /// such renderers are looked at again at the end of a frame only when this transform (or a parent) changed.</summary>
+    internal bool hasTrackedRenderer;
+    bool boundsQueued;
+
+    /// <summary>Asks the scene to look at this object's renderers again at the end of the frame (once however
+    /// often it changes).</summary>
+    internal void QueueBoundsCheck()
+    {
+        if (boundsQueued || gameObject.scene is not { } s) return;
+        boundsQueued = true;
+        s.QueueBoundsCheck(this);
+    }
+
+    internal void BoundsChecked() => boundsQueued = false;
 }

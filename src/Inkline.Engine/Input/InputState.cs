@@ -38,6 +38,7 @@ public sealed class RawInput
 public sealed class InputState
 {
     readonly Dictionary<int, Vector2> lastDown = [];
+    readonly Dictionary<int, Vector2> now = [];
     readonly HashSet<int> uiOwned = [];
     readonly List<Touch> touches = [];
     readonly List<Touch> allTouches = [];
@@ -66,7 +67,7 @@ public sealed class InputState
     internal void Begin(RawInput raw, Func<Vector2, bool> beginsOnUI)
     {
         allTouches.Clear();
-        var now = new Dictionary<int, Vector2>();
+        now.Clear();
         foreach (var (id, pos) in raw.pointers) now[id] = OnScreen(pos);
         foreach (var (id, pos) in now)
         {
@@ -94,9 +95,12 @@ public sealed class InputState
         mousePosition = now.TryGetValue(0, out var m) ? m : raw.mouse is { } hover ? OnScreen(hover) : mousePosition;
         inputString = raw.typed;
 
-        prevHeld = held;
-        held = [.. raw.keysHeld];
-        pressedNow = [.. raw.keysPressed];
+        // The sets are kept from frame to frame: last frame's held keys become the ones held before.
+        (prevHeld, held) = (held, prevHeld);
+        held.Clear();
+        held.UnionWith(raw.keysHeld);
+        pressedNow.Clear();
+        pressedNow.UnionWith(raw.keysPressed);
         foreach (var k in held)
             if (!prevHeld.Contains(k)) pressedNow.Add(k);
 

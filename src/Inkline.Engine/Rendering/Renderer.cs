@@ -39,6 +39,17 @@ public abstract class Renderer : Component
     internal bool advancesAtEndOfFrame { get; private protected init; }
     internal virtual void AdvanceAtEndOfFrame(double now, float deltaTime, Vector2 gravity) { }
 
+    /// <summary>Whether the bounds change only with the transform and with the own shape, which tells the
+    /// scene when it changes (<see cref="ShapeChanged"/>): such renderers are not looked at in frames where
+    /// neither changed. The others are looked at every frame.</summary>
+    internal virtual bool boundsTracked => false;
+
+    /// <summary>For renderers with <see cref="boundsTracked"/>: the shape changed, so the end of the frame looks again.</summary>
+    private protected void ShapeChanged()
+    {
+        if (gameObjectOrNull is { } go) go.transform.QueueBoundsCheck();
+    }
+
     /// <summary>A number that changes whenever the bounds would change with the transform held still, or
     /// null for renderers whose bounds change by themselves (lines, trails, particles): those are worked
     /// out every time.</summary>
@@ -49,7 +60,7 @@ public abstract class Renderer : Component
         // The transform once for all four corners: each of its parts walks up the parents.
         var t = transform;
         var s = t.lossyScale;
-        var (sin, cos) = MathF.SinCos(t.rotationZ * MathF.PI / 180f);
+        var (sin, cos) = Transform.Turn(t.rotationZ);
         var p = t.position;
         Span<Vector2> corners = [localMin, new(localMax.X, localMin.Y), localMax, new(localMin.X, localMax.Y)];
         var min = new Vector2(float.MaxValue);
@@ -69,12 +80,13 @@ public sealed class SpriteRenderer : Renderer
 {
     Sprite? spriteValue;
     int shapeVersion;
-    public Sprite? sprite { get => spriteValue; set { spriteValue = value; shapeVersion++; } }
+    public Sprite? sprite { get => spriteValue; set { spriteValue = value; shapeVersion++; ShapeChanged(); } }
     public Color color { get; set; } = Color.white;
     public bool flipX { get; set; }
     public bool flipY { get; set; }
 
     protected override int? ShapeVersion() => shapeVersion;
+    internal override bool boundsTracked => true;
 
     protected override (Vector2 min, Vector2 max)? ComputeWorldBounds()
     {
@@ -92,7 +104,7 @@ public sealed class ShapeRenderer : Renderer
 {
     public ShapeKind shape { get; set; } = ShapeKind.Box;
     /// <summary>Width and height in local units; for circles the diameter is the smaller side.</summary>
-    public Vector2 size { get => sizeValue; set { sizeValue = value; shapeVersion++; } }
+    public Vector2 size { get => sizeValue; set { sizeValue = value; shapeVersion++; ShapeChanged(); } }
     Vector2 sizeValue = Vector2.One;
     int shapeVersion;
     public Color color { get; set; } = Color.white;
@@ -103,6 +115,7 @@ public sealed class ShapeRenderer : Renderer
     public Sprite? sprite { get; set; }
 
     protected override int? ShapeVersion() => shapeVersion;
+    internal override bool boundsTracked => true;
 
     protected override (Vector2 min, Vector2 max)? ComputeWorldBounds() => TransformedBox(-size / 2, size / 2);
 }

@@ -28,7 +28,11 @@ public sealed class TrailRenderer : Renderer
 
     internal void Record(double now)
     {
-        history.RemoveAll(p => now - p.born > time);
+        // The points too old to show go, in place (a predicate here would be made every frame).
+        int kept = 0;
+        for (int i = 0; i < history.Count; i++)
+            if (!(now - history[i].born > time)) history[kept++] = history[i];
+        history.RemoveRange(kept, history.Count - kept);
         if (!emitting) return;
         var pos = new Vector2(transform.position.X, transform.position.Y);
         if (history.Count == 0 || Vector2.Distance(history[^1].position, pos) >= minVertexDistance)

@@ -20,6 +20,10 @@ public sealed class Scene
     // the whole tree. Components taken off are dropped before the next walk.
     readonly List<Component>[] stepLists = [[], [], []];
     readonly List<Renderer> renderers = [];
+    // Of those: trails and particles, which move on by themselves at the end of every frame; and the
+    // renderers whose bounds are looked at every frame (all but those whose bounds are tracked).
+    readonly List<Renderer> advancing = [];
+    readonly List<Renderer> untracked = [];
     readonly List<Camera> cameras = [];
     readonly List<Selectable> selectables = [];
     bool listsHaveDetached;
@@ -67,7 +71,17 @@ public sealed class Scene
         if (c is Rigidbody2D or Collider2D) runtime.physics.Register(c.gameObject);
         for (int step = 0; step < stepLists.Length; step++)
             if (FrameSteps.Has(c, (FrameStep)step)) InsertInOrder(stepLists[step], c);
-        if (c is Renderer r) InsertInOrder(renderers, r);
+        if (c is Renderer r)
+        {
+            InsertInOrder(renderers, r);
+            if (r.advancesAtEndOfFrame) InsertInOrder(advancing, r);
+            if (!r.boundsTracked) InsertInOrder(untracked, r);
+            else
+            {
+                c.transform.hasTrackedRenderer = true;
+                c.transform.QueueBoundsCheck();
+            }
+        }
         if (c is Camera cam) InsertInOrder(cameras, cam);
         if (c is Selectable sel) InsertInOrder(selectables, sel);
     }
@@ -96,6 +110,8 @@ public sealed class Scene
         listsHaveDetached = false;
         foreach (var list in stepLists) list.RemoveAll(c => c.detached);
         renderers.RemoveAll(c => c.detached);
+        advancing.RemoveAll(c => c.detached);
+        untracked.RemoveAll(c => c.detached);
         cameras.RemoveAll(c => c.detached);
         selectables.RemoveAll(c => c.detached);
     }
@@ -113,6 +129,57 @@ public sealed class Scene
         DropDetached();
         return renderers;
     }
+
+    // What the last visibility pass saw: a change of the view or of anything's activity or enabled
+    // switch makes the next pass look at every renderer; otherwise it looks only at those whose transform
+    // or shape changed since, and at the untracked ones.
+    readonly List<Transform> boundsToCheck = [];
+    (Vector2 min, Vector2 max)? visibleInView;
+    int visibleCheckedHierarchy = -1, visibleCheckedEnables = -1;
+
+    internal void QueueBoundsCheck(Transform t) => boundsToCheck.Add(t);
+
+    /// <summary>Trails and particles of active objects move on by a frame, in the tree's order.</summary>
+    internal void AdvanceRenderers(double now, float deltaTime, Vector2 gravity)
+    {
+        DropDetached();
+        foreach (var r in advancing)
+            if (r.isActiveAndEnabled) r.AdvanceAtEndOfFrame(now, deltaTime, gravity);
+    }
+
+    /// <summary>Sets every renderer's <see cref="Renderer.isVisible"/>: active and enabled, with bounds that
+    /// meet the view (none without a camera), as a look at every renderer would.</summary>
+    internal void UpdateVisibility((Vector2 min, Vector2 max)? view)
+    {
+        DropDetached();
+        bool all = view != visibleInView || hierarchyVersion != visibleCheckedHierarchy || enableChanges != visibleCheckedEnables;
+        visibleInView = view;
+        visibleCheckedHierarchy = hierarchyVersion;
+        visibleCheckedEnables = enableChanges;
+        if (all)
+        {
+            foreach (var t in boundsToCheck) t.BoundsChecked();
+            boundsToCheck.Clear();
+            foreach (var r in renderers) SetVisible(r, view);
+            return;
+        }
+        for (int i = 0; i < boundsToCheck.Count; i++)
+        {
+            var t = boundsToCheck[i];
+            t.BoundsChecked();
+            var parts = t.gameObject.ComponentList;
+            for (int j = 0; j < parts.Count; j++)
+                if (parts[j] is Renderer { boundsTracked: true, detached: false } r) SetVisible(r, view);
+        }
+        boundsToCheck.Clear();
+        foreach (var r in untracked) SetVisible(r, view);
+    }
+
+    static void SetVisible(Renderer r, (Vector2 min, Vector2 max)? view) =>
+        r.isVisible = r.isActiveAndEnabled && view is { } v && r.WorldBounds() is { } b && Overlaps(b, v);
+
+    static bool Overlaps((Vector2 min, Vector2 max) a, (Vector2 min, Vector2 max) b) =>
+        a.min.X <= b.max.X && a.max.X >= b.min.X && a.min.Y <= b.max.Y && a.max.Y >= b.min.Y;
 
     internal void OnActiveChanged(GameObject go)
     {
@@ -285,6 +352,9 @@ public sealed class Scene
         objects.Clear();
         foreach (var list in stepLists) list.Clear();
         renderers.Clear();
+        advancing.Clear();
+        untracked.Clear();
+        boundsToCheck.Clear();
         cameras.Clear();
         selectables.Clear();
         toAwake.Clear();

@@ -11,6 +11,8 @@ public sealed class UISystem
 {
     readonly Runtime runtime;
     readonly Dictionary<int, Selectable?> pressedBy = [];
+    // The controls marked hovered: nearly always none or one, so a frame need not look at every control.
+    readonly List<Selectable> hoveredControls = [];
 
     internal UISystem(Runtime runtime) => this.runtime = runtime;
 
@@ -82,10 +84,23 @@ public sealed class UISystem
                 }
         }
 
-        if (runtime.sceneOrNull is { } scene)
-            foreach (var s in scene.Selectables())
-                if (s.gameObject is { destroyed: false, activeInHierarchy: true }) s.hovered = false;
-        if (mouse is { } m && HitTest(m) is { } over && SelectableOf(over) is { } hov && hov.IsInteractable()) hov.hovered = true;
+        // Hover is cleared on the scene's active controls; a switched-off one keeps it until it is active
+        // again, and one taken off or destroyed is no longer looked at.
+        for (int i = hoveredControls.Count - 1; i >= 0; i--)
+        {
+            var s = hoveredControls[i];
+            if (s.detached || s.gameObject.destroyed) hoveredControls.RemoveAt(i);
+            else if (s.gameObject.activeInHierarchy)
+            {
+                s.hovered = false;
+                hoveredControls.RemoveAt(i);
+            }
+        }
+        if (mouse is { } m && HitTest(m) is { } over && SelectableOf(over) is { } hov && hov.IsInteractable())
+        {
+            hov.hovered = true;
+            if (!hoveredControls.Contains(hov)) hoveredControls.Add(hov);
+        }
 
         foreach (var t in input.AllTouches)
         {
@@ -118,7 +133,11 @@ public sealed class UISystem
         }
     }
 
-    internal void Reset() => pressedBy.Clear();
+    internal void Reset()
+    {
+        pressedBy.Clear();
+        hoveredControls.Clear();
+    }
 }
 
 /// <summary>A short message shown above everything for a few seconds.</summary>

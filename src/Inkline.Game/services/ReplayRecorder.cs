@@ -46,7 +46,8 @@ public sealed class ReplayRecorder : Component
         }
         else EndStroke();
 
-        foreach (var k in raw.keysPressed.Order()) events.Add($"{{\"frame\": {frame}, \"key\": \"{k}\"}}");
+        if (raw.keysPressed.Count > 0)
+            foreach (var k in raw.keysPressed.Order()) events.Add($"{{\"frame\": {frame}, \"key\": \"{k}\"}}");
 
         if (raw.joystick != stick || raw.joystick is null)
         {

@@ -1,0 +1,167 @@
+using System.Numerics;
+using Inkline.Engine;
+
+namespace Inkline.Tests;
+
+/// <summary>The engine's own work around the game's steps: visibility, input, hover and trails, each kept
+/// from frame to frame and updated only where something changed, must read as if worked out afresh.</summary>
+public class FrameBookkeepingTests
+{
+    /// <summary>What a look at every renderer gives: active and enabled, with bounds meeting the main camera's view.</summary>
+    static bool SeenNow(Scene scene, Renderer r) =>
+        r.isActiveAndEnabled && scene.mainCamera?.ViewRect() is { } v && r.WorldBounds() is { } b
+        && b.min.X <= v.max.X && b.max.X >= v.min.X && b.min.Y <= v.max.Y && b.max.Y >= v.min.Y;
+
+    [Fact]
+    public void Visibility_follows_every_change_as_a_look_at_every_renderer_would()
+    {
+        using var f = new EngineFixture();
+        f.scenes.Add("A", s =>
+        {
+            s.CreateObject("camera").AddComponent<Camera>();
+            var parent = s.CreateObject("parent");
+            s.CreateObject("box", parent.transform).AddComponent<ShapeRenderer>().size = new Vector2(1, 1);
+            var pic = s.CreateObject("pic", parent.transform);
+            pic.transform.localPosition = new Vector3(1, 0, 0);
+            pic.AddComponent<SpriteRenderer>().sprite = new Sprite("s", new Texture2D("t", 50, 50));
+            var far = s.CreateObject("far");
+            far.transform.position = new Vector3(20, 0, 0);
+            far.AddComponent<ShapeRenderer>();
+            var sparks = s.CreateObject("sparks");
+            sparks.transform.position = new Vector3(0, 3, 0);
+            sparks.AddComponent<ParticleSystem>();
+            var line = s.CreateObject("line").AddComponent<LineRenderer>();
+            line.SetPositions([new(-1, -1, 0), new(1, -1, 0)]);
+        });
+        f.runtime.Start("A");
+        f.Frames(1);
+        var scene = f.runtime.scene;
+        var parent = scene.Find("parent")!;
+        var box = scene.Find("box")!.GetComponent<ShapeRenderer>()!;
+        var pic = scene.Find("pic")!.GetComponent<SpriteRenderer>()!;
+        var far = scene.Find("far")!.GetComponent<ShapeRenderer>()!;
+        var cam = scene.Find("camera")!;
+        Assert.True(box.isVisible && pic.isVisible && !far.isVisible);
+
+        var steps = new (string what, Action change)[]
+        {
+            ("nothing", () => { }),
+            ("parent moved out", () => parent.transform.position = new Vector3(0, 30, 0)),
+            ("parent moved back", () => parent.transform.position = Vector3.Zero),
+            ("child moved out alone", () => pic.transform.localPosition = new Vector3(-15, 0, 0)),
+            ("out and back within a frame", () => { pic.transform.localPosition = new Vector3(1, 0, 0); box.transform.localPosition = new Vector3(9, 0, 0); box.transform.localPosition = Vector3.Zero; }),
+            ("far one grown into view", () => far.size = new Vector2(40, 1)),
+            ("far one shrunk again", () => far.size = Vector2.One),
+            ("sprite taken", () => pic.sprite = null),
+            ("sprite given", () => pic.sprite = new Sprite("s", new Texture2D("t", 50, 50))),
+            ("renderer switched off", () => box.enabled = false),
+            ("renderer switched on", () => box.enabled = true),
+            ("parent switched off", () => parent.SetActive(false)),
+            ("parent switched on", () => parent.SetActive(true)),
+            ("camera glides to the far one", () => cam.transform.position = new Vector3(20, 0, 0)),
+            ("camera back", () => cam.transform.position = Vector3.Zero),
+            ("a banner's strip below", () => cam.GetComponent<Camera>()!.bottomInset = 300),
+            ("far one turned under a new parent", () => { far.transform.SetParent(parent.transform); far.transform.localRotationZ = 90; }),
+            ("new object in view", () => scene.CreateObject("new").AddComponent<ShapeRenderer>()),
+            ("parent destroyed", () => scene.Destroy(parent)),
+            ("camera switched off", () => cam.SetActive(false)),
+        };
+        foreach (var (what, change) in steps)
+        {
+            change();
+            f.Frames(1);
+            foreach (var r in scene.FindObjectsOfType<Renderer>(includeInactive: true))
+                Assert.True(r.isVisible == SeenNow(scene, r), $"after '{what}': {r.gameObject.name} isVisible {r.isVisible}");
+        }
+    }
+
+    [Fact]
+    public void Keys_and_touches_read_the_same_frame_after_frame()
+    {
+        using var f = new EngineFixture();
+        f.scenes.Add("A", _ => { });
+        f.runtime.Start("A");
+        var input = f.runtime.input;
+        // Per frame: keys held, keys pressed since the last frame, pointer 0 (null: up); then what the game sees.
+        var frames = new (Key[] held, Key[] pressed, Vector2? at, bool space, bool spaceDown, bool enterDown, TouchPhase? phase)[]
+        {
+            ([Key.Space], [], new(10, 10), true, true, false, TouchPhase.Began),
+            ([Key.Space], [], new(10, 10), true, false, false, TouchPhase.Stationary),
+            ([Key.Space], [Key.Enter], new(20, 10), true, false, true, TouchPhase.Moved),
+            ([], [], null, false, false, false, TouchPhase.Ended),
+            ([], [], null, false, false, false, null),
+            ([Key.Space], [], new(5, 5), true, true, false, TouchPhase.Began),
+        };
+        foreach (var (held, pressed, at, space, spaceDown, enterDown, phase) in frames)
+        {
+            var raw = new RawInput();
+            raw.keysHeld.UnionWith(held);
+            raw.keysPressed.UnionWith(pressed);
+            if (at is { } p) raw.pointers.Add((0, p));
+            f.runtime.Frame(raw);
+            Assert.Equal(space, input.GetKey(Key.Space));
+            Assert.Equal(spaceDown, input.GetKeyDown(Key.Space));
+            Assert.Equal(enterDown, input.GetKeyDown(Key.Enter));
+            Assert.Equal(phase, input.touchCount == 0 ? null : input.GetTouch(0).phase);
+        }
+    }
+
+    [Fact]
+    public void Hover_follows_the_pointer_and_a_switched_off_control_keeps_it_until_it_is_back()
+    {
+        using var f = new EngineFixture();
+        f.scenes.Add("A", s =>
+        {
+            var canvas = s.CreateObject("canvas");
+            canvas.AddComponent<Canvas>();
+            foreach (var (name, x) in new[] { ("left", -100f), ("right", 100f) })
+            {
+                var b = s.CreateObject(name, canvas.transform);
+                b.transform.localPosition = new Vector3(x, 0, 0);
+                b.AddComponent<RectTransform>().sizeDelta = new Vector2(80, 60);
+                b.AddComponent<Image>();
+                b.AddComponent<Button>();
+            }
+        });
+        f.runtime.Start("A");
+        var scene = f.runtime.scene;
+        var left = scene.Find("left")!.GetComponent<Button>()!;
+        var right = scene.Find("right")!.GetComponent<Button>()!;
+        void Mouse(Vector2? at) => f.runtime.Frame(new RawInput { mouse = at });
+        var overLeft = new Vector2(Screen.width / 2f - 100, Screen.height / 2f);
+        var overRight = new Vector2(Screen.width / 2f + 100, Screen.height / 2f);
+
+        Mouse(overLeft);
+        Assert.True(left.hovered && !right.hovered);
+        Mouse(overRight);
+        Assert.True(!left.hovered && right.hovered);
+        Mouse(null);
+        Assert.False(right.hovered);
+        Mouse(overLeft);
+        left.gameObject.SetActive(false);
+        Mouse(overRight);
+        Assert.True(left.hovered && right.hovered);   // switched off: left back as it was
+        left.gameObject.SetActive(true);
+        Mouse(overRight);
+        Assert.True(!left.hovered && right.hovered);
+    }
+
+    [Fact]
+    public void A_trail_keeps_its_points_in_order_and_lets_the_old_ones_go()
+    {
+        using var f = new EngineFixture();
+        f.scenes.Add("A", s => s.CreateObject("ball").AddComponent<TrailRenderer>().time = 0.1f);
+        f.runtime.Start("A");
+        var trail = f.runtime.scene.Find("ball")!.GetComponent<TrailRenderer>()!;
+        for (int i = 0; i < 30; i++)
+        {
+            trail.transform.position = new Vector3(i * 0.1f, 0, 0);
+            f.Frames(1);
+            var now = f.runtime.time.timeAsDouble;
+            Assert.All(trail.Points, p => Assert.True(now - p.born <= trail.time));
+            Assert.Equal(trail.Points.OrderBy(p => p.born).ToList(), trail.Points);
+            // Points are born once a frame, and a tenth of a second holds six frames and the one just begun.
+            Assert.Equal(Math.Min(i + 1, 7), trail.Points.Count);
+        }
+    }
+}
