@@ -61,45 +61,116 @@ internal sealed class FontSet : IDisposable
         if (!dirty && loaded) return;
         dirty = false;
         Unload();
-        regular = Load(regularPath);
-        bold = boldPath == regularPath ? regular : Load(boldPath);
+        int[] cps = [.. codepoints];
+        var early = foreseen is { } f && f.size == baseSize && f.codepoints.AsSpan().SequenceEqual(cps) ? f : null;
+        if (early is null) Discard();
+        foreseen = null;
+        regular = Load(regularPath, early?.regular, cps);
+        bold = boldPath == regularPath ? regular : Load(boldPath, early?.bold, cps);
         regularGlyphs = new GlyphTable(regular);
         boldGlyphs = new GlyphTable(bold);
         loaded = true;
     }
 
-    Font Load(string? path)
+    /// <summary>Atlases being made on other threads for the glyphs and size needed so far.</summary>
+    sealed record Foreseen(int size, int[] codepoints, Task<Atlas?> regular, Task<Atlas?>? bold);
+
+    Foreseen? foreseen;
+
+    /// <summary>Starts making, on other threads, the atlases that <see cref="Prepare"/> would make now, so
+    /// that it only has to upload them (the window's first frame); wanted otherwise by then, they are
+    /// simply made again.</summary>
+    public void Foresee()
+    {
+        if (regularPath is null) return;
+        int size = baseSize;
+        int[] cps = [.. codepoints];
+        Task<Atlas?> Make(string path) => Task.Run(() => Atlas.Make(path, size, cps));
+        var r = Make(regularPath);
+        foreseen = new Foreseen(size, cps, r, boldPath == regularPath ? null : Make(boldPath!));
+    }
+
+    void Discard()
+    {
+        if (foreseen is not { } f) return;
+        foreach (var t in new[] { f.regular, f.bold })
+            t?.ContinueWith(done => done.Result?.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+        foreseen = null;
+    }
+
+    Font Load(string? path, Task<Atlas?>? early, int[] cps)
     {
         if (path is null || !File.Exists(path)) return Raylib.GetFontDefault();
-        var f = Rasterise(path, baseSize, [.. codepoints]);
-        if (f.Texture.Id == 0 || f.GlyphCount == 0) return Raylib.GetFontDefault();
+        Atlas? made = null;
+        try { made = early?.Result; }
+        catch (AggregateException) { } // made again below
+        using var atlas = made ?? Atlas.Make(path, baseSize, cps);
+        if (atlas?.Upload() is not { } f || f.Texture.Id == 0 || f.GlyphCount == 0) return Raylib.GetFontDefault();
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
         return f;
     }
 
-    const int Padding = 4; // raylib's own padding around each glyph in the atlas
-
-    /// <summary>As raylib's LoadFontEx, with the atlas's mipmaps made here (<see cref="MipChain"/>); an empty
-    /// font when the file cannot be read.</summary>
-    static unsafe Font Rasterise(string path, int size, int[] cps)
+    /// <summary>
+    /// A font rasterised as raylib's LoadFontEx does, with the atlas's mipmaps made here
+    /// (<see cref="MipChain"/>), and not yet uploaded: this part needs no window and runs on any thread.
+    /// </summary>
+    sealed unsafe class Atlas : IDisposable
     {
-        byte[] file;
-        try { file = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return default; }
+        const int Padding = 4; // raylib's own padding around each glyph in the atlas
+
         GlyphInfo* glyphs;
-        fixed (byte* data = file)
-        fixed (int* c = cps)
-            glyphs = Raylib.LoadFontData(data, file.Length, size, c, cps.Length, FontType.Default);
-        if (glyphs is null) return default;
-        Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, size, Padding, 0);
-        int channels = Raylib.GetPixelDataSize(1, 1, atlas.Format);
-        var chain = MipChain.Make(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * channels), atlas.Width, atlas.Height, channels);
-        Texture2D texture;
-        fixed (byte* p = chain)
-            texture = Raylib.LoadTextureFromImage(new Image { Data = p, Width = atlas.Width, Height = atlas.Height, Mipmaps = MipChain.Levels(atlas.Width, atlas.Height), Format = atlas.Format });
-        Raylib.UnloadImage(atlas);
-        return new Font { BaseSize = size, GlyphCount = cps.Length, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
+        Rectangle* recs;
+        readonly int size, count, width, height;
+        readonly PixelFormat format;
+        readonly byte[] chain;
+
+        Atlas(GlyphInfo* glyphs, Rectangle* recs, int size, int count, Image image)
+        {
+            this.glyphs = glyphs;
+            this.recs = recs;
+            this.size = size;
+            this.count = count;
+            (width, height, format) = (image.Width, image.Height, image.Format);
+            int channels = Raylib.GetPixelDataSize(1, 1, format);
+            chain = MipChain.Make(new ReadOnlySpan<byte>(image.Data, width * height * channels), width, height, channels);
+        }
+
+        /// <summary>Null when the file cannot be read or holds no font raylib reads.</summary>
+        public static Atlas? Make(string path, int size, int[] cps)
+        {
+            byte[] file;
+            try { file = File.ReadAllBytes(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+            GlyphInfo* glyphs;
+            fixed (byte* data = file)
+            fixed (int* c = cps)
+                glyphs = Raylib.LoadFontData(data, file.Length, size, c, cps.Length, FontType.Default);
+            if (glyphs is null) return null;
+            Rectangle* recs = null;
+            var image = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, size, Padding, 0);
+            try { return new Atlas(glyphs, recs, size, cps.Length, image); }
+            finally { Raylib.UnloadImage(image); }
+        }
+
+        /// <summary>The font on the graphics card (the window's thread); its glyph tables pass to it.</summary>
+        public Font Upload()
+        {
+            Texture2D texture;
+            fixed (byte* p = chain)
+                texture = Raylib.LoadTextureFromImage(new Image { Data = p, Width = width, Height = height, Mipmaps = MipChain.Levels(width, height), Format = format });
+            var font = new Font { BaseSize = size, GlyphCount = count, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
+            glyphs = null;
+            recs = null;
+            return font;
+        }
+
+        public void Dispose()
+        {
+            if (glyphs is not null) Raylib.UnloadFontData(glyphs, count);
+            if (recs is not null) Raylib.MemFree(recs);
+            glyphs = null;
+            recs = null;
+        }
     }
 
     /// <summary>Width and height of one line of text at <paramref name="size"/> pixels.</summary>
@@ -184,7 +255,17 @@ internal sealed class FontSet : IDisposable
         loaded = false;
     }
 
-    public void Dispose() => Unload();
+    public void Dispose()
+    {
+        Discard();
+        Unload();
+    }
+
+    static readonly Lazy<Task<(string? regular, string? bold)>> systemFonts = new(() => Task.Run(FindSystemFonts));
+
+    /// <summary><see cref="FindSystemFonts"/>, asked once a process and on another thread from the first
+    /// call: asking fontconfig starts two processes, which need not hold up the window.</summary>
+    public static Task<(string? regular, string? bold)> SystemFonts => systemFonts.Value;
 
     /// <summary>The system's sans-serif font files: fontconfig, then the usual Windows and macOS folders.</summary>
     public static (string? regular, string? bold) FindSystemFonts()

@@ -187,6 +187,24 @@ internal sealed unsafe class TextureCache : IDisposable
 
     public void BeginFrame(long frame) => now = frame;
 
+    // Pictures made ready to upload on other threads (Foresee), with the version they were made from.
+    readonly System.Collections.Concurrent.ConcurrentDictionary<Engine.Texture2D, Task<(int version, byte[] chain)>> foreseen = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Starts preparing <paramref name="pictures"/> for upload on other threads (reading, edges,
+    /// mipmaps), so that the first frame that draws them only has to upload them.</summary>
+    public void Foresee(IEnumerable<Engine.Texture2D> pictures)
+    {
+        foreach (var t in pictures)
+            if (!entries.ContainsKey(t) && !foreseen.ContainsKey(t))
+                foreseen[t] = Task.Run(() =>
+                {
+                    int version = t.version;
+                    return (version, Prepare(t));
+                });
+    }
+
+    static byte[] Prepare(Engine.Texture2D t) => MipChain.Make(BleedEdges(t.pixels, t.width, t.height), t.width, t.height, 4);
+
     public uint Get(Engine.Texture2D texture)
     {
         if (entries.TryGetValue(texture, out var e))
@@ -208,7 +226,17 @@ internal sealed unsafe class TextureCache : IDisposable
     RlTexture Upload(Engine.Texture2D texture)
     {
         uploads++;
-        var pixels = MipChain.Make(BleedEdges(texture.pixels, texture.width, texture.height), texture.width, texture.height, 4);
+        byte[]? pixels = null;
+        if (foreseen.TryRemove(texture, out var early))
+        {
+            try
+            {
+                var (version, chain) = early.Result;
+                if (version == texture.version) pixels = chain;
+            }
+            catch (AggregateException) { } // prepared again below, where a fault shows as it always did
+        }
+        pixels ??= Prepare(texture);
         fixed (byte* p = pixels)
         {
             var image = new Image
@@ -231,6 +259,7 @@ internal sealed unsafe class TextureCache : IDisposable
     /// <summary>Frees every texture not in <paramref name="keep"/> and not used this frame.</summary>
     public void Retain(IReadOnlySet<Engine.Texture2D> keep)
     {
+        foreseen.Clear();
         foreach (var (tex, e) in entries.ToList())
         {
             if (keep.Contains(tex) || e.lastUsed == now) continue;

@@ -16,7 +16,7 @@ internal sealed partial class SceneDrawer
     readonly List<string> lines = [];
 
     /// <summary>The canvases in the order the UI hit-tests them: canvas order, then hierarchy order.</summary>
-    IEnumerable<Canvas> Canvases(Scene scene) => scene.FindObjectsOfType<Canvas>().OrderBy(c => c.sortingOrder);
+    static IEnumerable<Canvas> Canvases(Scene scene) => scene.FindObjectsOfType<Canvas>().OrderBy(c => c.sortingOrder);
 
     /// <summary>
     /// Glyphs and atlas size for this frame's texts, before anything is drawn: rebuilding the atlas
@@ -24,25 +24,29 @@ internal sealed partial class SceneDrawer
     /// </summary>
     void PrepareText(Scene scene)
     {
-        foreach (var canvas in Canvases(scene)) PrepareText(canvas.gameObject);
-        if (runtime.toasts.message is { } msg)
-        {
-            fonts.Need(msg);
-            fonts.NeedSize(ToastFontSize * box.scale * dpi);
-        }
+        NeedText(fonts, scene, box, dpi, runtime.toasts.message);
         fonts.Prepare();
     }
 
-    void PrepareText(GameObject go)
+    static void NeedText(FontSet fonts, Scene scene, Letterbox box, float dpi, string? toast)
     {
-        if (!go.activeInHierarchy) return;
-        foreach (var c in go.Components)
-            if (c is Text t && t.enabled && t.text.Length > 0)
-            {
-                fonts.Need(t.text);
-                fonts.NeedSize(t.fontSize * MathF.Abs(t.transform.lossyScale.Y) * box.scale * dpi);
-            }
-        foreach (var child in go.transform.Children) PrepareText(child.gameObject);
+        void Visit(GameObject go)
+        {
+            if (!go.activeInHierarchy) return;
+            foreach (var c in go.Components)
+                if (c is Text t && t.enabled && t.text.Length > 0)
+                {
+                    fonts.Need(t.text);
+                    fonts.NeedSize(t.fontSize * MathF.Abs(t.transform.lossyScale.Y) * box.scale * dpi);
+                }
+            foreach (var child in go.transform.Children) Visit(child.gameObject);
+        }
+        foreach (var canvas in Canvases(scene)) Visit(canvas.gameObject);
+        if (toast is not null)
+        {
+            fonts.Need(toast);
+            fonts.NeedSize(ToastFontSize * box.scale * dpi);
+        }
     }
 
     void DrawCanvases(Scene scene)

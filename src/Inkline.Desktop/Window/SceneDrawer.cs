@@ -31,7 +31,7 @@ internal sealed partial class SceneDrawer : IDisposable
     readonly Runtime runtime;
     readonly Tessellator tess = new();
     readonly GeometryBuffer scratch = new();
-    readonly TextureCache textures = new();
+    readonly TextureCache textures;
     readonly FontSet fonts;
     readonly Dictionary<Component, Cached> cache = new(ReferenceEqualityComparer.Instance);
     readonly List<(Renderer r, int order, float z)> renderers = [];
@@ -44,12 +44,42 @@ internal sealed partial class SceneDrawer : IDisposable
     Scene? lastScene;
     long draws;
 
-    public SceneDrawer(Runtime runtime)
+    public SceneDrawer(Runtime runtime, HeadStart? headStart = null)
     {
         this.runtime = runtime;
-        var (regular, bold) = FontSet.FindSystemFonts();
-        fonts = new FontSet(regular, bold);
+        if (headStart is { } h) (fonts, textures) = (h.fonts, h.textures);
+        else
+        {
+            var (regular, bold) = FontSet.SystemFonts.Result;
+            fonts = new FontSet(regular, bold);
+            textures = new TextureCache();
+        }
         tess.buffer = scratch;
+    }
+
+    /// <summary>The fonts and pictures of a drawer, with the work for its first frame already begun.</summary>
+    public sealed record HeadStart(FontSet fonts, TextureCache textures);
+
+    /// <summary>
+    /// Begins, on other threads, the costly part of drawing the runtime's scene for the first time in a
+    /// window of <paramref name="box"/>'s size: the atlases for its texts, and its pictures read, with
+    /// their edges and mipmaps made. Called before the window's thread draws anything of the runtime (it
+    /// reads the scene), typically while the window is still opening.
+    /// </summary>
+    public static HeadStart Foresee(Runtime runtime, Letterbox box)
+    {
+        var (regular, bold) = FontSet.SystemFonts.Result;
+        var start = new HeadStart(new FontSet(regular, bold), new TextureCache());
+        if (runtime.sceneOrNull is { } scene)
+        {
+            NeedAllText(start.fonts, scene);
+            // The window's scale is known only once it is open; 1 is right for most screens, and a
+            // larger one only means the atlases are made again at the first frame.
+            NeedText(start.fonts, scene, box, 1, runtime.toasts.message);
+            start.textures.Foresee(TexturesOf(scene));
+        }
+        start.fonts.Foresee();
+        return start;
     }
 
     public string fontDescription => fonts.description;
@@ -166,7 +196,12 @@ internal sealed partial class SceneDrawer : IDisposable
             e.Dispose();
             cache.Remove(c);
         }
-        // Every text of the new scene, shown or not yet, gets its glyphs in one rebuild of the atlas.
+        NeedAllText(fonts, scene);
+    }
+
+    // Every text of a new scene, shown or not yet, gets its glyphs in one rebuild of the atlas.
+    static void NeedAllText(FontSet fonts, Scene scene)
+    {
         foreach (var go in scene.Objects)
             foreach (var comp in go.Components)
                 if (comp is Text t) fonts.Need(t.text);

@@ -117,6 +117,15 @@ public sealed partial class WindowHost
         // machine then opens once, where it used to open twice under software GL (0.3–0.4 s more).
         bool multisample = !GlInfo.IsSoftware(GlInfo.LastRenderer(options.dataDir));
         bool hidden = revealWhen is { IsCompleted: false } && !booting.IsCompleted;
+        // The first frame's fonts and pictures are made on other threads while the window opens: as soon
+        // as the game is made, and before this thread runs or draws any of it.
+        _ = FontSet.SystemFonts;
+        SceneDrawer.HeadStart? headStart = null;
+        var ready = booting.ContinueWith(t =>
+        {
+            if (t.IsCompletedSuccessfully) headStart = Foresee(t.Result, new Letterbox(w, h));
+            return t;
+        }, TaskContinuationOptions.ExecuteSynchronously).Unwrap();
         // Xvfb now and then refuses a connection made right after another window closed: try again.
         bool opened = false;
         StartTrace.Mark("window opens");
@@ -145,26 +154,26 @@ public sealed partial class WindowHost
         if (hidden)
         {
             // Opening the window took longer than opening the store, as a rule: this seldom waits.
-            Task.WaitAny([revealWhen!, booting], TimeSpan.FromSeconds(5));
+            Task.WaitAny([revealWhen!, ready], TimeSpan.FromSeconds(5));
             StartTrace.Mark("reveal");
-            if (!booting.IsFaulted) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            if (!ready.IsFaulted) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
 
-        if (!booting.IsCompleted && !ShowSplashUntilBooted())
+        if (!ready.IsCompleted && !ShowSplashUntil(ready))
         {
             Raylib.CloseWindow();
             return ExitOk;
         }
-        if (booting.IsFaulted)
+        if (ready.IsFaulted)
         {
             Raylib.CloseWindow();
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(booting.Exception!.GetBaseException()).Throw();
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ready.Exception!.GetBaseException()).Throw();
         }
 
         StartTrace.Mark("booted");
         using var signals = new StopSignals(RequestStop);
         var audio = new AudioMirror();
-        var drawer = new SceneDrawer(runtime);
+        var drawer = new SceneDrawer(runtime, headStart);
         var placement = new PlacementTracker();
         StartTrace.Mark("drawer made");
         try
@@ -254,16 +263,21 @@ public sealed partial class WindowHost
 
     /// <summary>The paper, its rules and the two balls on their line, drawn by the window alone, until the
     /// game is ready; false when the window was closed first.</summary>
-    bool ShowSplashUntilBooted()
+    bool ShowSplashUntil(Task ready)
     {
-        Raylib.SetTargetFPS(options.targetFps);
-        while (!booting.IsCompleted)
+        // Paced here rather than by raylib, whose wait for the next frame would not end when the game is.
+        Raylib.SetTargetFPS(0);
+        var frame = TimeSpan.FromSeconds(1.0 / (options.targetFps > 0 ? options.targetFps : 60));
+        while (!ready.IsCompleted)
         {
             if (Raylib.WindowShouldClose() || stopRequested) return false;
+            long start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Splash.Draw(new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
             Raylib.EndDrawing();
             NoteDrawn("splash");
+            var left = frame - Stopwatch.GetElapsedTime(start);
+            if (left > TimeSpan.Zero) Task.WaitAny([ready], left);
         }
         return true;
     }
@@ -279,6 +293,16 @@ public sealed partial class WindowHost
         {
             StartTrace.Mark($"first {what} frame drawn");
             if (noteFirstFrames) Console.Error.WriteLine($"inkline: first {what} frame drawn");
+        }
+    }
+
+    static SceneDrawer.HeadStart? Foresee(Runtime runtime, Letterbox box)
+    {
+        try { return SceneDrawer.Foresee(runtime, box); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Only a head start: without it the first frame makes its fonts and pictures itself.
+            return null;
         }
     }
 

@@ -129,4 +129,39 @@ public sealed class GeometryTests(ITestOutputHelper output)
         var bled = TextureCache.BleedEdges(px, 3, 1);
         Assert.Equal([255, 0, 0, 255, 255, 0, 0, 0, 255, 0, 0, 0], bled);
     }
+
+    [Theory]
+    [InlineData(256, 384, 9)]
+    [InlineData(1, 1, 1)]
+    [InlineData(2048, 1024, 12)]
+    [InlineData(5, 3, 3)]
+    public void A_mipmap_chain_reaches_one_texel_as_GL_counts_its_levels(int w, int h, int levels)
+    {
+        Assert.Equal(levels, MipChain.Levels(w, h));
+        Assert.Equal(MipSizes(w, h, 4), MipChain.Make(new byte[w * h * 4], w, h, 4).Length);
+    }
+
+    static int MipSizes(int w, int h, int channels)
+    {
+        int total = 0, levels = MipChain.Levels(w, h);
+        for (int i = 0; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += w * h * channels;
+        return total;
+    }
+
+    [Fact]
+    public void Each_mipmap_level_averages_two_by_two_texels_of_the_one_before()
+    {
+        // 4 × 2, two channels: level 1 is 2 × 1, level 2 is 1 × 1.
+        byte[] px =
+        [
+            0, 255, 100, 255, 40, 0, 40, 0,
+            200, 255, 100, 255, 40, 0, 40, 0,
+        ];
+        var chain = MipChain.Make(px, 4, 2, 2);
+        Assert.Equal(px, chain[..16]);
+        Assert.Equal([100, 255, 40, 0], chain[16..20]);
+        Assert.Equal([70, 128], chain[20..]);
+        // An odd side drops its last texel; a side of 1 averages along the other only.
+        Assert.Equal([10, 30, 90, 20], MipChain.Make([10, 30, 90], 3, 1, 1));
+    }
 }

@@ -106,7 +106,12 @@ public sealed class HostLogicTests
             var p = new WindowPlacement(10, 20, 700, 900, fullscreen: true);
             Assert.True(p.Save(dir));
             Assert.Equal(p, WindowPlacement.Load(dir));
-            foreach (var bad in new[] { "", "{", "[]", "{\"x\": 1}", "{\"x\":0,\"y\":0,\"width\":5,\"height\":5}", "{\"x\":0,\"y\":0,\"width\":\"wide\",\"height\":800}" })
+            // Fields it does not know, as a later version may write, are passed over.
+            File.WriteAllText(Path.Combine(dir, WindowPlacement.FileName), "{\"monitor\": {\"name\": \"A\"}, \"width\": 700, \"height\": 900, \"x\": 10, \"y\": 20, \"fullscreen\": true}");
+            Assert.Equal(p, WindowPlacement.Load(dir));
+            foreach (var bad in new[] { "", "{", "[]", "{\"x\": 1}", "{\"x\":0,\"y\":0,\"width\":5,\"height\":5}", "{\"x\":0,\"y\":0,\"width\":\"wide\",\"height\":800}",
+                "{\"x\":0.5,\"y\":0,\"width\":600,\"height\":800}", "{\"x\":0,\"y\":0,\"width\":600,\"height\":800,\"fullscreen\":1}",
+                "{\"x\":0,\"y\":0,\"width\":600,\"height\":800} {}", "null" })
             {
                 File.WriteAllText(Path.Combine(dir, WindowPlacement.FileName), bad);
                 Assert.Null(WindowPlacement.Load(dir));

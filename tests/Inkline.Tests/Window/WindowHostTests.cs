@@ -133,6 +133,41 @@ public sealed class WindowHostTests(ITestOutputHelper output)
         Assert.True(tr + tg + tb < 120, $"the toast's pill is dark: ({tr}, {tg}, {tb})");
     }
 
+    [WindowFact]
+    public void A_picture_made_ready_early_and_repainted_before_the_first_frame_shows_its_new_pixels()
+    {
+        // The window prepares the scene's pictures while it opens; one repainted in the first frame must
+        // not be drawn from that early copy.
+        using var world = new TestWorld(("Repaint", s =>
+        {
+            SampleScenes.Tiny(s);
+            var go = s.CreateObject("Picture");
+            go.AddComponent<SpriteRenderer>().sprite = new Sprite("plain", new Texture2D("plain", 32, 32, Fill(32, 32, 0x3f, 0xa7, 0xf5)), 32);
+            go.AddComponent<Repaint>();
+        }));
+        Assert.Equal(0, RunShot(world, "repaint.png", (540, 960), frames: 1));
+        using var shot = new Shot(world.PathOf("repaint.png"));
+        shot.AssertColor(270, 480, SampleScenes.Pink, what: "the picture's new pixels");
+    }
+
+    static byte[] Fill(int w, int h, byte r, byte g, byte b)
+    {
+        var px = new byte[w * h * 4];
+        for (int i = 0; i < px.Length; i += 4) (px[i], px[i + 1], px[i + 2], px[i + 3]) = (r, g, b, 255);
+        return px;
+    }
+
+    /// <summary>Paints its sprite's picture pink on its first frame.</summary>
+    public sealed class Repaint : Engine.Component
+    {
+        public override void Start()
+        {
+            var t = GetComponent<SpriteRenderer>()!.sprite!.texture;
+            var pink = Engine.Color.FromHex(SampleScenes.Pink);
+            t.SetPixels(Fill(t.width, t.height, (byte)MathF.Round(pink.r * 255), (byte)MathF.Round(pink.g * 255), (byte)MathF.Round(pink.b * 255)));
+        }
+    }
+
     /// <summary>Shows a toast and starts a fade to black on its first frame.</summary>
     public sealed class Messenger : Engine.Component
     {
