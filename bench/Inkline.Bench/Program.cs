@@ -35,6 +35,14 @@ static class Bench
             }
             return 0;
         }
+        // `--loads N`: only the scene loads, N of them, for comparing runtime settings in turn.
+        if (Array.IndexOf(args, "--loads") is int lo and >= 0)
+        {
+            int count = lo + 1 < args.Length && int.TryParse(args[lo + 1], CultureInfo.InvariantCulture, out int m) ? m : 1000;
+            var r = SceneLoads(content, count);
+            Console.WriteLine($"from 200 to {count} loads: managed heap {r.heapGrowthMiB:+0.0;-0.0} MiB (to {r.heapMiB:0.0}), RSS {r.rssGrowthMiB:+0.0;-0.0} MiB (to {r.rssMiB:0.0}), the collector's {Math.Round(r.committedGrowthMiB, 1):+0.0;-0.0;0.0} MiB, {r.compiledGrowth:+0;-0} methods compiled");
+            return 0;
+        }
         Console.WriteLine($"Inkline bench ({(quick ? "quick" : "full")}), {Environment.ProcessorCount} cores, .NET {Environment.Version}");
         Console.WriteLine();
         var table = new List<(string figure, string now, string target)>();
@@ -89,9 +97,9 @@ static class Bench
         Console.WriteLine();
         Console.WriteLine("Level scenes loaded in turn, three frames each, in this process; memory after a full collection every 100 loads:");
         var loads = SceneLoads(content, 1000);
-        Console.WriteLine($"  from 200 to 1000 loads: managed heap {loads.heapGrowthMiB:+0.0;-0.0} MiB, RSS {loads.rssGrowthMiB:+0.0;-0.0} MiB");
+        Console.WriteLine($"  from 200 to 1000 loads: managed heap {loads.heapGrowthMiB:+0.0;-0.0} MiB, RSS {loads.rssGrowthMiB:+0.0;-0.0} MiB, the collector's {Math.Round(loads.committedGrowthMiB, 1):+0.0;-0.0;0.0} MiB, {loads.compiledGrowth:+0;-0} methods compiled");
         Console.WriteLine();
-        table.Add(("memory over 1,000 scene loads (headless, in process)", $"managed heap {loads.heapGrowthMiB:+0.0;-0.0} MiB (to {loads.heapMiB:0} MiB), RSS {loads.rssGrowthMiB:+0.0;-0.0} MiB (to {loads.rssMiB:0} MiB) from load 200 to 1000", "flat"));
+        table.Add(("memory over 1,000 scene loads (headless, in process)", $"managed heap {loads.heapGrowthMiB:+0.0;-0.0} MiB (to {loads.heapMiB:0} MiB), RSS {loads.rssGrowthMiB:+0.0;-0.0} MiB (to {loads.rssMiB:0} MiB; the collector's {Math.Round(loads.committedGrowthMiB, 1):+0.0;-0.0;0.0} MiB, {loads.compiledGrowth:+0;-0} methods compiled) from load 200 to 1000", "flat"));
 
         Console.WriteLine("A pile of drawn strokes 30 s after the last one landed: median frame, bodies still awake:");
         foreach (int n in new[] { 20, 50, 100 })
@@ -349,11 +357,11 @@ static class Bench
     /// <summary>Loads level scenes in turn, each for a few frames, the way a player goes from level to level,
     /// and samples the process's memory every 100 loads: the managed heap after a full collection, and the
     /// resident set. What loads leave behind shows as growth from the 200th load to the last.</summary>
-    static (double heapGrowthMiB, double rssGrowthMiB, double heapMiB, double rssMiB) SceneLoads(BenchContent content, int loads)
+    static (double heapGrowthMiB, double rssGrowthMiB, double heapMiB, double rssMiB, double committedGrowthMiB, long compiledGrowth) SceneLoads(BenchContent content, int loads)
     {
         using var game = content.Game(LevelScenes.First);
         var rt = game.runtime;
-        var samples = new List<(int loads, double heapMiB, double rssMiB)>();
+        var samples = new List<(int loads, double heapMiB, double rssMiB, double committedMiB, long compiled)>();
         for (int i = 0; i <= loads; i++)
         {
             if (i % 100 == 0)
@@ -362,8 +370,9 @@ static class Bench
                 GC.WaitForPendingFinalizers();
                 GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
                 using var self = Process.GetCurrentProcess();
-                samples.Add((i, GC.GetTotalMemory(false) / 1048576.0, self.WorkingSet64 / 1048576.0));
-                Console.WriteLine($"  {i,5} loads: managed heap {samples[^1].heapMiB,6:0.0} MiB, RSS {samples[^1].rssMiB,6:0.0} MiB, {rt.scene.Objects.Count} objects in '{rt.scene.name}'; {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled so far");
+                samples.Add((i, GC.GetTotalMemory(false) / 1048576.0, self.WorkingSet64 / 1048576.0,
+                    GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0, System.Runtime.JitInfo.GetCompiledMethodCount()));
+                Console.WriteLine($"  {i,5} loads: managed heap {samples[^1].heapMiB,6:0.0} MiB, RSS {samples[^1].rssMiB,6:0.0} MiB (the collector holds {samples[^1].committedMiB:0.0} MiB), {rt.scene.Objects.Count} objects in '{rt.scene.name}'; {samples[^1].compiled} methods compiled so far");
             }
             if (i == loads) break;
             rt.scenes.LoadScene(LevelScenes.SceneFor(i % LevelScenes.Count + 1));
@@ -371,7 +380,8 @@ static class Bench
         }
         // From 200 loads (every level has been loaded once, and the runtime has settled its heap's size) to the last.
         var from = samples[Math.Min(2, samples.Count - 1)];
-        return (samples[^1].heapMiB - from.heapMiB, samples[^1].rssMiB - from.rssMiB, samples[^1].heapMiB, samples[^1].rssMiB);
+        return (samples[^1].heapMiB - from.heapMiB, samples[^1].rssMiB - from.rssMiB, samples[^1].heapMiB, samples[^1].rssMiB,
+            samples[^1].committedMiB - from.committedMiB, samples[^1].compiled - from.compiled);
     }
 
     static Vector2[] Line(Vector2 a, Vector2 b, int n) => [.. Enumerable.Range(0, n).Select(i => Vector2.Lerp(a, b, i / (float)(n - 1)))];

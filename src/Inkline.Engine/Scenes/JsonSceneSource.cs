@@ -595,6 +595,11 @@ public sealed class JsonSceneSource : ISceneSource
             return null;
         });
 
+        // The same for the properties of animation states and events, set on every object that has them.
+        static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), PropertyInfo?> nested = new();
+
+        static PropertyInfo? NestedProperty(Type t, string name) => nested.GetOrAdd((t, name), static key => key.Item1.GetProperty(key.Item2));
+
         void SetMember(Component comp, string member, JsonNode? value, string where)
         {
             var t = comp.GetType();
@@ -723,7 +728,7 @@ public sealed class JsonSceneSource : ISceneSource
                 var item = Activator.CreateInstance(type)!;
                 foreach (var (name, v) in fields)
                 {
-                    var prop = type.GetProperty(name) ?? throw new SceneDataException(file, $"{where}.{name}", $"{type.Name} has no '{name}'");
+                    var prop = NestedProperty(type, name) ?? throw new SceneDataException(file, $"{where}.{name}", $"{type.Name} has no '{name}'");
                     prop.SetValue(item, ConvertTo(prop.PropertyType, v, $"{where}.{name}"));
                 }
                 return item;

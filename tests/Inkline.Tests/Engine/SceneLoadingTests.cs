@@ -83,6 +83,7 @@ public class SceneLoadingTests
         ["an unknown component"] = (Scene("""{"objects": [{"id": "a", "components": {"Wobble": {}}}]}"""), "objects[0] 'a'", "unknown component type 'Wobble'"),
         ["a reference to nobody"] = (Scene("""{"objects": [{"id": "a", "components": {"DrawLine": {"pinkBallPrefab": {"ref": "nobody"}}}}]}"""), "DrawLine.pinkBallPrefab", "no object with id 'nobody'"),
         ["a short position"] = (Scene("""{"objects": [{"id": "a", "position": [1]}]}"""), "position", "array of 2 to 3 numbers"),
+        ["an animation state's value that is not there"] = (Scene("""{"objects": [{"id": "a", "components": {"Animator": {"states": [{"trigger": "go", "speed": 2}]}}}]}"""), "Animator.states[0].speed", "AnimatorState has no 'speed'"),
         ["an unknown enum name"] = (Scene("""{"objects": [{"id": "a", "components": {"Rigidbody2D": {"bodyType": "Floaty"}}}]}"""), "bodyType", "not one of"),
         ["not JSON"] = (Scene("""{"objects": [ {"id": "a",, } ]}"""), "line 1", ""),
         ["a template that includes itself"] = (Scene("""{"template": "loop", "objects": []}""", ("templates/loop.json", """{"template": "loop", "objects": []}""")),
