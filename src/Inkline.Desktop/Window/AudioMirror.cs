@@ -33,20 +33,45 @@ internal sealed class AudioMirror : IDisposable
     readonly Dictionary<int, Playing> playing = [];
     readonly HashSet<int> seen = [];
     bool deviceOpened;
+    Task<bool>? opening;
 
+    /// <summary>Whether the device is open and sounds play (false while it is still opening).</summary>
     public bool ready { get; private set; }
     public int playingCount => playing.Count;
+    /// <summary>Sounds started on the device so far.</summary>
+    public int started { get; private set; }
 
-    public void Open()
+    /// <summary>Opens the device on another thread (a sound server may take a while to answer); the mirror
+    /// stays silent until it is open, then starts whatever the engine says is playing by then.</summary>
+    /// <param name="open">Opens the device and says whether it is ready; raylib's by default.</param>
+    public void OpenSoon(Func<bool>? open = null)
     {
-        Raylib.InitAudioDevice();
-        deviceOpened = true;
-        ready = Raylib.IsAudioDeviceReady();
+        open ??= () =>
+        {
+            Raylib.InitAudioDevice();
+            return Raylib.IsAudioDeviceReady();
+        };
+        opening = Task.Run(open);
+    }
+
+    /// <summary>Takes the device once its opening has finished; false until then.</summary>
+    bool Opened(bool wait = false)
+    {
+        if (opening is null) return ready;
+        if (!opening.IsCompleted && !wait) return false;
+        try
+        {
+            ready = opening.GetAwaiter().GetResult();
+            deviceOpened = true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { ready = false; }
+        opening = null;
+        return ready;
     }
 
     public void Mirror(AudioSystem audio)
     {
-        if (!ready) return;
+        if (!Opened()) return;
         seen.Clear();
         float master = audio.muted ? 0 : Math.Clamp(audio.masterVolume, 0, 1);
         foreach (var v in audio.Voices)
@@ -118,6 +143,7 @@ internal sealed class AudioMirror : IDisposable
             alias = true;
         }
         Raylib.PlaySound(s);
+        started++;
         return new Playing { clip = clip, sound = s, isAlias = alias };
     }
 
@@ -130,6 +156,8 @@ internal sealed class AudioMirror : IDisposable
 
     public void Dispose()
     {
+        // A device still opening is closed once it is open.
+        Opened(wait: true);
         if (ready)
         {
             foreach (var p in playing.Values) Raylib.StopSound(p.sound);

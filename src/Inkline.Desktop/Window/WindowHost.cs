@@ -104,6 +104,14 @@ public sealed partial class WindowHost
 
     int RunWindow()
     {
+        // Registering for signals the first time sets up the runtime's signal handling: beside the window.
+        var signals = Task.Run(() => new StopSignals(RequestStop));
+        try { return RunWindow(signals); }
+        finally { signals.Result.Dispose(); }
+    }
+
+    int RunWindow(Task<StopSignals> signals)
+    {
         StartTrace.Mark("run window");
         var remembered = options.size is null && !scripted ? WindowPlacement.Load(options.dataDir) : null;
         StartTrace.Mark("placement read");
@@ -151,46 +159,53 @@ public sealed partial class WindowHost
             }
             if (!open) return ExitNoDisplay;
         }
+        // The sound device opens beside the window's first frames (a sound server can take a while to
+        // answer); until it is open the game runs silent, then what it says is playing starts.
+        var audio = new AudioMirror();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error); // no sound card is no error: the game runs silent
+        audio.OpenSoon();
         if (hidden)
         {
             // Opening the window took longer than opening the store, as a rule: this seldom waits.
             Task.WaitAny([revealWhen!, ready], TimeSpan.FromSeconds(5));
             StartTrace.Mark("reveal");
-            if (!ready.IsFaulted) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            if (ready.IsFaulted)
+            {
+                audio.Dispose();
+                Raylib.CloseWindow();
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ready.Exception!.GetBaseException()).Throw();
+            }
         }
+        // The window takes its place and size before its first frame, the splash's, is drawn.
+        var placement = new PlacementTracker();
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (remembered is not null) placement.Restore(remembered);
+        else if (options.size is null && !scripted) placement.FitToMonitor();
+        if (hidden) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 
         if (!ready.IsCompleted && !ShowSplashUntil(ready))
         {
+            audio.Dispose();
             Raylib.CloseWindow();
             return ExitOk;
         }
         if (ready.IsFaulted)
         {
+            audio.Dispose();
             Raylib.CloseWindow();
             System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ready.Exception!.GetBaseException()).Throw();
         }
 
         StartTrace.Mark("booted");
-        using var signals = new StopSignals(RequestStop);
-        var audio = new AudioMirror();
         var drawer = new SceneDrawer(runtime, headStart);
-        var placement = new PlacementTracker();
-        StartTrace.Mark("drawer made");
         try
         {
-            Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
-            Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(options.targetFps);
-            if (remembered is not null) placement.Restore(remembered);
-            else if (options.size is null && !scripted) placement.FitToMonitor();
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error); // no sound card is no error: the game runs silent
-            StartTrace.Mark("audio opens");
-            audio.Open();
-            StartTrace.Mark("audio open");
             SoundSwitch.Restore(runtime);
-            report = $"GL: {renderer ?? "unknown"}{(GlInfo.IsSoftware(renderer) ? " (software, no multisampling)" : ", 4x multisampling")}; font: {drawer.fontDescription}; sound device: {(audio.ready ? "ready" : "none, running silent")}";
             int code = Loop(drawer, audio, placement);
-            report += $"; frames: {framesRun}; dropped: {pacer.dropped}; cached strokes and meshes: {drawer.cachedGeometry}; last frame: {Gpu.verticesThisFrame} vertices in {Gpu.drawCallsThisFrame} draws; textures: {drawer.textureCount} ({drawer.textureUploads} uploads)";
+            report = $"GL: {renderer ?? "unknown"}{(GlInfo.IsSoftware(renderer) ? " (software, no multisampling)" : ", 4x multisampling")}; font: {drawer.fontDescription}; sound device: {(audio.ready ? "ready" : "none, running silent")}; sounds started: {audio.started}"
+                + $"; frames: {framesRun}; dropped: {pacer.dropped}; cached strokes and meshes: {drawer.cachedGeometry}; last frame: {Gpu.verticesThisFrame} vertices in {Gpu.drawCallsThisFrame} draws; textures: {drawer.textureCount} ({drawer.textureUploads} uploads)";
             if (!scripted && options.size is null) placement.Current()?.Save(options.dataDir);
             // INKLINE_FRAME_REPORT=1 tells, on leaving, what the host saw and how long frames took.
             if (Environment.GetEnvironmentVariable("INKLINE_FRAME_REPORT") is "1")

@@ -87,4 +87,27 @@ public sealed class WindowLifeTests
             Directory.Delete(dir, true);
         }
     }
+
+    [WindowFact]
+    public async Task The_sound_device_opened_beside_the_first_frames_plays_what_the_game_started()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        // A sound card that takes everything and plays it nowhere (ALSA's null device), where this machine may have none.
+        var dir = Directory.CreateTempSubdirectory("inkline-sound").FullName;
+        var conf = Path.Combine(dir, "asound.conf");
+        File.WriteAllText(conf, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        var psi = Game(dir, "screenshot", "--scene", "SampleScene", "--frames", "60", "--out", Path.Combine(dir, "level.png"));
+        psi.Environment["ALSA_CONFIG_PATH"] = conf;
+        psi.Environment["INKLINE_FRAME_REPORT"] = "1";
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        await p.WaitForExitAsync(new CancellationTokenSource(60_000).Token);
+        var report = await err;
+        Assert.True(p.ExitCode == 0, report);
+        Assert.Contains("sound device: ready", report);
+        var started = System.Text.RegularExpressions.Regex.Match(report, @"sounds started: (\d+)");
+        Assert.True(started.Success && int.Parse(started.Groups[1].Value, CultureInfo.InvariantCulture) > 0, $"the level's music plays: {report}");
+        Directory.Delete(dir, true);
+    }
 }
