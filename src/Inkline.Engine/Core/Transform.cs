@@ -24,22 +24,56 @@ public sealed class Transform
     /// <summary>Bumped whenever this transform or an ancestor is changed by code.</summary>
     public int version { get; private set; }
 
-    public Vector3 localPosition { get => localPos; set { localPos = value; Touch(); } }
-    public float localRotationZ { get => localRotZ; set { localRotZ = value; Touch(); } }
-    public Vector3 localScale { get => localScl; set { localScl = value; Touch(); } }
+    /// <summary>Bumped only when a value of this transform or an ancestor becomes another: writing back the
+    /// same place (as the physics does for a body at rest, every step) leaves it, and what follows from it
+    /// (a renderer's bounds) is not worked out again.</summary>
+    internal int valuesVersion { get; private set; }
+
+    public Vector3 localPosition { get => localPos; set => SetLocalPosition(value); }
+    public float localRotationZ { get => localRotZ; set => SetLocalRotation(value); }
+    public Vector3 localScale
+    {
+        get => localScl;
+        set
+        {
+            bool changed = !Same(localScl, value);
+            localScl = value;
+            Touch(changed);
+        }
+    }
 
     public Vector3 position
     {
         get => parent is null ? localPos : parent.TransformPoint(localPos);
-        set { localPos = parent is null ? value : parent.InverseTransformPoint(value); Touch(); }
+        set => SetLocalPosition(parent is null ? value : parent.InverseTransformPoint(value));
     }
 
     /// <summary>World rotation about z in degrees.</summary>
     public float rotationZ
     {
         get => parent is null ? localRotZ : parent.rotationZ + localRotZ;
-        set { localRotZ = parent is null ? value : value - parent.rotationZ; Touch(); }
+        set => SetLocalRotation(parent is null ? value : value - parent.rotationZ);
     }
+
+    void SetLocalPosition(Vector3 value)
+    {
+        bool changed = !Same(localPos, value);
+        localPos = value;
+        Touch(changed);
+    }
+
+    void SetLocalRotation(float value)
+    {
+        bool changed = BitConverter.SingleToInt32Bits(value) != BitConverter.SingleToInt32Bits(localRotZ);
+        localRotZ = value;
+        Touch(changed);
+    }
+
+    // Bit for bit, so that -0 and +0, or two NaNs of different bits, count as a change.
+    static bool Same(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     public Vector3 lossyScale => parent is null ? localScl : parent.lossyScale * localScl;
 
@@ -131,11 +165,15 @@ public sealed class Transform
         gameObject.HierarchyChanged();
     }
 
-    void Touch()
+    void Touch(bool changed = true)
     {
         version++;
-        if (hasTrackedRenderer) QueueBoundsCheck();
-        foreach (var c in children) c.Touch();
+        if (changed)
+        {
+            valuesVersion++;
+            if (hasTrackedRenderer) QueueBoundsCheck();
+        }
+        foreach (var c in children) c.Touch(changed);
     }
 
     /// <summary>Set once the object carries a renderer whose bounds follow only its transform and shape:

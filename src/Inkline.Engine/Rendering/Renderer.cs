@@ -18,7 +18,7 @@ public abstract class Renderer : Component
     public (Vector2 min, Vector2 max)? WorldBounds()
     {
         if (ShapeVersion() is not { } shape) return ComputeWorldBounds();
-        int moved = transform.version;
+        int moved = transform.valuesVersion;
         if (!boundsKept || moved != keptTransformVersion || shape != keptShapeVersion)
         {
             keptBounds = ComputeWorldBounds();

@@ -62,6 +62,8 @@ public class FrameBookkeepingTests
             ("camera back", () => cam.transform.position = Vector3.Zero),
             ("a banner's strip below", () => cam.GetComponent<Camera>()!.bottomInset = 300),
             ("far one turned under a new parent", () => { far.transform.SetParent(parent.transform); far.transform.localRotationZ = 90; }),
+            ("the same place written back, as a body at rest is", () => { parent.transform.position = parent.transform.position; pic.transform.localRotationZ = pic.transform.localRotationZ; }),
+            ("the same place written back and turned", () => { far.transform.position = far.transform.position; far.transform.localRotationZ = 0; }),
             ("new object in view", () => scene.CreateObject("new").AddComponent<ShapeRenderer>()),
             ("parent destroyed", () => scene.Destroy(parent)),
             ("camera switched off", () => cam.SetActive(false)),
