@@ -33,7 +33,10 @@ public static class GameResources
         var watch = WallClock.StartTimer();
         var entries = Catalogue();
         var cacheFile = cacheFolder is null ? null : ResourceCache.FileIn(cacheFolder);
-        var cached = cacheFile is null ? null : ResourceCache.TryRead(cacheFile);
+        // An item found damaged when it is first read is made again from its entry.
+        var byPath = new Dictionary<string, Entry>(StringComparer.OrdinalIgnoreCase);
+        foreach (var e in entries) byPath[e.path] = e;
+        var cached = cacheFile is null ? null : ResourceCache.TryRead(cacheFile, path => byPath[path].make());
         var made = new object[entries.Count];
         var toMake = new List<int>();
         for (int i = 0; i < entries.Count; i++)
@@ -41,7 +44,9 @@ public static class GameResources
             if (cached is not null && cached.TryGetValue(entries[i].path, out var item)) made[i] = item;
             else toMake.Add(i);
         }
-        Make(entries, toMake, made);
+        // Read from the file, what is left is objects and materials, made in a moment: threads for them
+        // would cost more than they save (the more so on a loaded machine).
+        Make(entries, toMake, made, parallel: cached is null);
         bool madeKept = toMake.Any(i => ResourceCache.Keeps(made[i]));
         var note = cacheFile is null ? "no cache folder"
             : !madeKept ? "read from " + cacheFile
@@ -59,9 +64,14 @@ public static class GameResources
     }
 
     /// <summary>Makes the entries numbered <paramref name="which"/> into <paramref name="made"/>.</summary>
-    static void Make(IReadOnlyList<Entry> entries, List<int> which, object[] made)
+    static void Make(IReadOnlyList<Entry> entries, List<int> which, object[] made, bool parallel = true)
     {
         if (which.Count == 0) return;
+        if (!parallel)
+        {
+            foreach (var i in which) made[i] = entries[i].make();
+            return;
+        }
         // Flatten into jobs: one per entry, or one per part of an entry made in parts.
         var jobs = new List<(int entry, Func<object> run)>();
         foreach (var i in which)

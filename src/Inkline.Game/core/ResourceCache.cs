@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Win32.SafeHandles;
 using Inkline.Engine;
@@ -11,14 +10,18 @@ namespace Inkline.Game;
 /// <summary>
 /// The made pictures and sounds kept in one file of the cache folder, so a second start reads them
 /// instead of making them again (most of a cold start's work). The file's name carries a hash of the
-/// code that makes them, so a new build never reads an old build's pictures. A file that is missing,
-/// cut short, damaged or of another layout reads as nothing and is written anew; it is written beside
-/// its place under another name and then renamed, so a reader never sees half a file.
+/// code that makes them, so a new build never reads an old build's pictures. The file opens with an
+/// index (names, sizes, and a checksum of each item's bytes) under a checksum of its own, then holds the
+/// items' bytes: a start reads the index alone, and each item is read, and checked, when first wanted.
+/// A file that is missing, cut short, longer, of another layout or with a damaged index reads as
+/// nothing; an item found damaged when read is made again and the file removed, to be written anew
+/// by the next start. A file is written beside its place under another name and then renamed, so a
+/// reader never sees half a file.
 /// </summary>
 public static class ResourceCache
 {
     // Bump when the layout below changes.
-    const int Layout = 1;
+    const int Layout = 2;
     static readonly byte[] Magic = "INKRES\0\0"u8.ToArray();
     const string Prefix = "resources-";
     const string Suffix = ".bin";
@@ -41,54 +44,123 @@ public static class ResourceCache
             typeof(Resources).Assembly.ManifestModule.ModuleVersionId,
             RuntimeInformation.FrameworkDescription,
             RuntimeInformation.ProcessArchitecture);
-        return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)))[..32];
+        // The builds' ids are random: a quick 64-bit sum tells them apart as well as a cryptographic hash,
+        // whose first use costs a start some 15 ms of loading the system's crypto library.
+        return Checksum.Of(Encoding.UTF8.GetBytes(text)).ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>The cache file for the current code in <paramref name="folder"/>.</summary>
     public static string FileIn(string folder) => Path.Combine(folder, Prefix + CodeKey + Suffix);
 
     /// <summary>The items kept in <paramref name="file"/>, by path, or null when the file is missing or
-    /// unusable (it is then to be written again).</summary>
-    public static Dictionary<string, object>? TryRead(string file)
+    /// unusable (it is then to be written again). Their bytes are read when first wanted.</summary>
+    /// <param name="remake">Makes the item of a path again, for an item whose bytes are found damaged
+    /// when read; without it such an item reads as blank (or silent).</param>
+    public static Dictionary<string, object>? TryRead(string file, Func<string, object>? remake = null)
     {
-        SafeFileHandle? itemsFile = null;
+        SafeFileHandle? handle = null;
         try
         {
-            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, FileOptions.SequentialScan);
-            // Pictures and sounds are read from the file when first wanted (most screens use few of them), through a
-            // handle of their own that outlives a rewrite or removal of the file by another start.
-            itemsFile = File.OpenHandle(file, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
-            var reader = new Reader(stream, itemsFile);
-            Span<byte> magic = stackalloc byte[8];
-            reader.Bytes(magic);
-            if (!magic.SequenceEqual(Magic) || reader.String() != CodeKey) return null;
-            int count = reader.Int();
-            if (count < 0 || count > 100_000) return null;
-            var items = new Dictionary<string, object>(count, StringComparer.OrdinalIgnoreCase);
-            for (int i = 0; i < count; i++)
+            // Pictures and sounds are read through a handle of their own that outlives a rewrite or removal
+            // of the file by another start.
+            handle = File.OpenHandle(file, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
+            long length = RandomAccess.GetLength(handle);
+            // The index is read from the file's head, taken larger until the whole index is in it.
+            for (int head = 1 << 16; ; head *= 4)
             {
-                var path = reader.String();
-                items[path] = (Kind)reader.Byte() switch
+                var bytes = new byte[(int)Math.Min(head, length)];
+                for (int done = 0; done < bytes.Length;)
                 {
-                    Kind.Sprite => ReadSprite(reader),
-                    Kind.Texture => ReadTexture(reader),
-                    Kind.Clip => ReadClip(reader),
-                    _ => throw new InvalidDataException("unknown item kind"),
-                };
+                    int n = RandomAccess.Read(handle, bytes.AsSpan(done), done);
+                    if (n <= 0) return Fail();
+                    done += n;
+                }
+                try
+                {
+                    return ReadIndex(new Reader(new MemoryStream(bytes, writable: false)), handle, length, file, remake) ?? Fail();
+                }
+                catch (EndOfStreamException) when (bytes.Length < length) { }
             }
-            ulong sum = reader.sum.Value;
-            if (reader.RawULong() != sum || stream.Position != stream.Length)
-            {
-                itemsFile.Dispose();
-                return null;
-            }
-            return items;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or OverflowException or OutOfMemoryException)
         {
-            itemsFile?.Dispose();
+            return Fail();
+        }
+
+        Dictionary<string, object>? Fail()
+        {
+            handle?.Dispose();
             return null;
         }
+    }
+
+    readonly record struct IndexEntry(string path, Kind kind, string name, string textureName, float ppu, Vector2 pivot, int a, int b, ulong sum)
+    {
+        public long length => kind == Kind.Clip ? (long)b * sizeof(float) : (long)a * b * 4;
+    }
+
+    static Dictionary<string, object>? ReadIndex(Reader reader, SafeFileHandle handle, long fileLength, string file, Func<string, object>? remake)
+    {
+        Span<byte> magic = stackalloc byte[8];
+        reader.Bytes(magic);
+        if (!magic.SequenceEqual(Magic) || reader.String() != CodeKey) return null;
+        int count = reader.Int();
+        if (count < 0 || count > 100_000) return null;
+        var index = new List<IndexEntry>(count);
+        long total = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var path = reader.String();
+            var kind = (Kind)reader.Byte();
+            IndexEntry e;
+            switch (kind)
+            {
+                case Kind.Sprite or Kind.Texture:
+                    string name = "";
+                    float ppu = 0;
+                    var pivot = Vector2.Zero;
+                    if (kind == Kind.Sprite)
+                    {
+                        name = reader.String();
+                        ppu = reader.Float();
+                        pivot = new Vector2(reader.Float(), reader.Float());
+                    }
+                    var textureName = reader.String();
+                    int width = reader.Int(), height = reader.Int();
+                    if (width <= 0 || height <= 0 || (long)width * height > 64L << 20) return null;
+                    e = new IndexEntry(path, kind, name, textureName, ppu, pivot, width, height, reader.ULong());
+                    break;
+                case Kind.Clip:
+                    var clipName = reader.String();
+                    int rate = reader.Int(), samples = reader.Int();
+                    if (rate <= 0 || samples < 0 || samples > 64 << 20) return null;
+                    e = new IndexEntry(path, kind, clipName, "", 0, Vector2.Zero, rate, samples, reader.ULong());
+                    break;
+                default:
+                    return null;
+            }
+            index.Add(e);
+            total += e.length;
+        }
+        ulong sum = reader.sum.Value;
+        if (reader.RawULong() != sum) return null;
+        long offset = reader.position;
+        // Cut short or grown: the items' bytes must fill the rest of the file exactly.
+        if (offset + total != fileLength) return null;
+        var items = new Dictionary<string, object>(count, StringComparer.OrdinalIgnoreCase);
+        var damage = new Damage(file);
+        foreach (var e in index)
+        {
+            var at = new Place(handle, offset, e.sum, e.path, remake, damage);
+            items[e.path] = e.kind switch
+            {
+                Kind.Sprite => new Sprite(e.name, ReadTexture(e.textureName, e.a, e.b, at), e.ppu, e.pivot),
+                Kind.Texture => ReadTexture(e.textureName, e.a, e.b, at),
+                _ => ReadClip(e.name, e.a, e.b, at),
+            };
+            offset += e.length;
+        }
+        return items;
     }
 
     /// <summary>Writes <paramref name="items"/> (those it <see cref="Keeps"/>) to <paramref name="file"/>,
@@ -101,14 +173,14 @@ public static class ResourceCache
         try
         {
             Directory.CreateDirectory(folder);
-            var kept = items.Where(x => Keeps(x.item)).ToList();
+            var kept = items.Where(x => Keeps(x.item)).Select(x => (x.path, x.item, bytes: BytesOf(x.item))).ToList();
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
             {
                 var w = new Writer(stream);
                 w.Bytes(Magic);
                 w.String(CodeKey);
                 w.Int(kept.Count);
-                foreach (var (path, item) in kept)
+                foreach (var (path, item, bytes) in kept)
                 {
                     w.String(path);
                     switch (item)
@@ -130,11 +202,12 @@ public static class ResourceCache
                             w.String(c.name);
                             w.Int(c.sampleRate);
                             w.Int(c.samples.Length);
-                            w.Bytes(MemoryMarshal.AsBytes(c.samples.AsSpan()));
                             break;
                     }
+                    w.ULong(Checksum.Of(bytes.Span));
                 }
                 w.RawULong(w.sum.Value);
+                foreach (var (_, _, bytes) in kept) stream.Write(bytes.Span);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, file, overwrite: true);
@@ -150,6 +223,14 @@ public static class ResourceCache
         }
     }
 
+    static ReadOnlyMemory<byte> BytesOf(object item) => item switch
+    {
+        Sprite s => s.texture.pixels,
+        Texture2D t => t.pixels,
+        AudioClip c => MemoryMarshal.AsBytes(c.samples.AsSpan()).ToArray(),
+        _ => ReadOnlyMemory<byte>.Empty,
+    };
+
     static void TryDelete(string f)
     {
         try { File.Delete(f); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
@@ -160,73 +241,62 @@ public static class ResourceCache
         w.String(t.name);
         w.Int(t.width);
         w.Int(t.height);
-        w.Bytes(t.pixels);
     }
 
-    static Sprite ReadSprite(Reader r)
+    /// <summary>Where an item's bytes lie, with what to do when they prove damaged.</summary>
+    sealed record Place(SafeFileHandle file, long offset, ulong sum, string path, Func<string, object>? remake, Damage damage);
+
+    /// <summary>The file found damaged: removed once, so that the next start writes a sound one.</summary>
+    sealed class Damage(string file)
     {
-        var name = r.String();
-        float ppu = r.Float();
-        var pivot = new Vector2(r.Float(), r.Float());
-        return new Sprite(name, ReadTexture(r), ppu, pivot);
+        int found;
+
+        public void Found()
+        {
+            if (Interlocked.Exchange(ref found, 1) == 0) TryDelete(file);
+        }
     }
 
-    static Texture2D ReadTexture(Reader r)
-    {
-        var name = r.String();
-        int width = r.Int(), height = r.Int();
-        if (width <= 0 || height <= 0 || (long)width * height > 64L << 20) throw new InvalidDataException("bad picture size");
-        int length = width * height * 4;
-        long offset = r.position;
-        r.Skip(length);
-        var file = r.itemsFile;
-        return new Texture2D(name, width, height, () => ReadPixels(file, offset, length));
-    }
+    static Texture2D ReadTexture(string name, int width, int height, Place at) =>
+        new(name, width, height, () =>
+        {
+            var pixels = new byte[width * height * 4];
+            if (!ReadAt(at, pixels) && at.remake?.Invoke(at.path) is { } made)
+                (made switch { Sprite s => s.texture.pixels, Texture2D t => t.pixels, _ => pixels }).AsSpan().CopyTo(pixels);
+            return pixels;
+        });
 
-    static byte[] ReadPixels(SafeFileHandle file, long offset, int length)
-    {
-        var pixels = new byte[length];
-        ReadAt(file, offset, pixels);
-        return pixels;
-    }
+    static AudioClip ReadClip(string name, int rate, int length, Place at) =>
+        new(name, length, rate, () =>
+        {
+            var samples = new float[length];
+            if (!ReadAt(at, MemoryMarshal.AsBytes(samples.AsSpan())) && at.remake?.Invoke(at.path) is AudioClip made)
+                made.samples.AsSpan().CopyTo(samples);
+            return samples;
+        });
 
-    static void ReadAt(SafeFileHandle file, long offset, Span<byte> into)
+    /// <summary>Reads an item's bytes and checks them; false (and the bytes cleared) when they cannot be read
+    /// or are not what was written.</summary>
+    static bool ReadAt(Place at, Span<byte> into)
     {
         try
         {
             for (int done = 0; done < into.Length;)
             {
-                int n = RandomAccess.Read(file, into[done..], offset + done);
+                int n = RandomAccess.Read(at.file, into[done..], at.offset + done);
                 if (n <= 0) throw new EndOfStreamException();
                 done += n;
             }
+            if (Checksum.Of(into) == at.sum) return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
-        {
-            // The file was checked whole at the start; should it fail now, a blank picture or silence keeps
-            // the game going, and the next start finds the damage and makes the items again.
-            into.Clear();
-        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
+        into.Clear();
+        at.damage.Found();
+        return false;
     }
 
-    static AudioClip ReadClip(Reader r)
-    {
-        var name = r.String();
-        int rate = r.Int(), length = r.Int();
-        if (rate <= 0 || length < 0 || length > 64 << 20) throw new InvalidDataException("bad sound size");
-        long offset = r.position;
-        r.Skip(length * sizeof(float));
-        var file = r.itemsFile;
-        return new AudioClip(name, length, rate, () =>
-        {
-            var samples = new float[length];
-            ReadAt(file, offset, MemoryMarshal.AsBytes(samples.AsSpan()));
-            return samples;
-        });
-    }
-
-    /// <summary>A quick 64-bit sum over everything written, to tell a damaged file from a sound one
-    /// (not a defence against tampering: the file is the player's own).</summary>
+    /// <summary>A quick 64-bit sum, over the index and over each item's bytes, to tell a damaged file from a
+    /// sound one (not a defence against tampering: the file is the player's own).</summary>
     sealed class Checksum
     {
         const ulong P1 = 0x9E3779B185EBCA87UL, P2 = 0xC2B2AE3D27D4EB4FUL;
@@ -247,6 +317,13 @@ public static class ResourceCache
         }
 
         public ulong Value => ((a * P2) ^ BitOperations.RotateLeft(b, 7) ^ BitOperations.RotateLeft(c * P1, 13) ^ BitOperations.RotateLeft(d, 19)) + length * P2;
+
+        public static ulong Of(ReadOnlySpan<byte> data)
+        {
+            var c = new Checksum();
+            c.Add(data);
+            return c.Value;
+        }
     }
 
     sealed class Writer(Stream s)
@@ -262,6 +339,7 @@ public static class ResourceCache
         public void Byte(byte v) => Bytes([v]);
         public void Int(int v) { Span<byte> b = stackalloc byte[4]; BitConverter.TryWriteBytes(b, v); Bytes(b); }
         public void Float(float v) => Int(BitConverter.SingleToInt32Bits(v));
+        public void ULong(ulong v) { Span<byte> b = stackalloc byte[8]; BitConverter.TryWriteBytes(b, v); Bytes(b); }
 
         public void String(string v)
         {
@@ -273,24 +351,10 @@ public static class ResourceCache
         public void RawULong(ulong v) { Span<byte> b = stackalloc byte[8]; BitConverter.TryWriteBytes(b, v); s.Write(b); }
     }
 
-    sealed class Reader(Stream s, SafeFileHandle itemsFile)
+    sealed class Reader(Stream s)
     {
         public readonly Checksum sum = new();
-        public SafeFileHandle itemsFile { get; } = itemsFile;
         public long position => s.Position;
-        byte[]? scratch;
-
-        /// <summary>Passes over <paramref name="length"/> bytes, still adding them to the sum.</summary>
-        public void Skip(int length)
-        {
-            scratch ??= new byte[1 << 16];
-            while (length > 0)
-            {
-                int n = Math.Min(length, scratch.Length);
-                Bytes(scratch.AsSpan(0, n));
-                length -= n;
-            }
-        }
 
         public void Bytes(Span<byte> into)
         {
@@ -301,6 +365,7 @@ public static class ResourceCache
         public byte Byte() { Span<byte> b = stackalloc byte[1]; Bytes(b); return b[0]; }
         public int Int() { Span<byte> b = stackalloc byte[4]; Bytes(b); return BitConverter.ToInt32(b); }
         public float Float() => BitConverter.Int32BitsToSingle(Int());
+        public ulong ULong() { Span<byte> b = stackalloc byte[8]; Bytes(b); return BitConverter.ToUInt64(b); }
 
         public string String()
         {

@@ -87,7 +87,7 @@ public sealed class ResourceCacheTests(ArtFixture art)
         Assert.True(x.pixels.AsSpan().SequenceEqual(y.pixels), $"{x.name}: pixels differ");
     }
 
-    public static TheoryData<string> Damages => ["cut short", "one byte changed", "empty", "not ours", "longer"];
+    public static TheoryData<string> Damages => ["cut short", "one byte of the index changed", "empty", "not ours", "longer"];
 
     [Theory]
     [MemberData(nameof(Damages))]
@@ -100,7 +100,7 @@ public sealed class ResourceCacheTests(ArtFixture art)
         byte[] spoilt = damage switch
         {
             "cut short" => bytes[..(bytes.Length / 2)],
-            "one byte changed" => Flip(bytes, bytes.Length * 2 / 3),
+            "one byte of the index changed" => Flip(bytes, 200),
             "empty" => [],
             "not ours" => "{\"hello\": 1}"u8.ToArray(),
             _ => [.. bytes, 0],
@@ -114,6 +114,29 @@ public sealed class ResourceCacheTests(ArtFixture art)
         var c = (byte[])b.Clone();
         c[at] ^= 0x10;
         return c;
+    }
+
+    [Fact]
+    public void An_item_whose_bytes_are_damaged_is_caught_when_read_and_made_again_and_the_file_goes()
+    {
+        using var dir = new TempDir();
+        var file = ResourceCache.FileIn(dir.path);
+        Assert.True(ResourceCache.Write(file, Made()));
+        // Somewhere in the items' bytes, past the index: only reading that item can tell.
+        File.WriteAllBytes(file, Flip(File.ReadAllBytes(file), (int)(new FileInfo(file).Length * 2 / 3)));
+        var read = new Resources();
+        Assert.StartsWith("read from", GameResources.Register(read, dir.path));
+        Assert.True(File.Exists(file), "the index is sound: nothing is known to be damaged yet");
+        foreach (var path in art.resources.Paths)
+            switch (art.resources.Load<object>(path), read.Load<object>(path))
+            {
+                case (Sprite x, Sprite y): SameTexture(x.texture, y.texture); break;
+                case (Texture2D x, Texture2D y): SameTexture(x, y); break;
+                case (AudioClip x, AudioClip y): Assert.True(x.samples.AsSpan().SequenceEqual(y.samples), $"{path}: samples differ"); break;
+            }
+        Assert.False(File.Exists(file), "the damaged file is removed, to be written anew by the next start");
+        Assert.StartsWith("made and kept", GameResources.Register(new Resources(), dir.path));
+        Assert.NotNull(ResourceCache.TryRead(file));
     }
 
     [Fact]
