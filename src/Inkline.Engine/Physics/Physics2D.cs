@@ -40,7 +40,7 @@ public sealed partial class Physics2D
         public required bool trigger;
         public int count;
         public Collider2D? colliderA, colliderB;
-        public Vector2 relativeVelocity;
+        public Vector2 relativeVelocity, point;
     }
 
     internal Physics2D(Runtime runtime)
@@ -236,7 +236,7 @@ public sealed partial class Physics2D
     internal bool OnFixtureCollision(Fixture sender, Fixture other, Contact contact)
     {
         if (sender != contact.FixtureA) return true; // each contact reports to both fixtures; count it once
-        Count(contact.FixtureA, contact.FixtureB, +1);
+        Count(contact.FixtureA, contact.FixtureB, +1, contact);
         return true;
     }
 
@@ -246,7 +246,7 @@ public sealed partial class Physics2D
         Count(sender, other, -1);
     }
 
-    void Count(Fixture fa, Fixture fb, int delta)
+    void Count(Fixture fa, Fixture fb, int delta, Contact? contact = null)
     {
         if (fa.Body.Tag is not PhysicsBody a || fb.Body.Tag is not PhysicsBody b || a == b) return;
         bool trigger = fa.IsSensor || fb.IsSensor;
@@ -267,12 +267,23 @@ public sealed partial class Physics2D
             pair.colliderA = ca;
             pair.colliderB = cb;
             pair.relativeVelocity = PhysicsBody.ToNumerics(b.body.LinearVelocity - a.body.LinearVelocity);
+            pair.point = contact is null ? Vector2.Zero : MiddleOf(contact);
             events.Add((pair, true));
         }
         else if (before > 0 && pair.count == 0)
         {
             events.Add((pair, false));
         }
+    }
+
+    static Vector2 MiddleOf(Contact contact)
+    {
+        contact.GetWorldManifold(out _, out var points);
+        int n = contact.Manifold.PointCount;
+        if (n == 0) return Vector2.Zero;
+        var sum = PhysicsBody.ToNumerics(points[0]);
+        if (n > 1) sum = (sum + PhysicsBody.ToNumerics(points[1])) / 2;
+        return sum;
     }
 
     void Deliver()
@@ -289,8 +300,8 @@ public sealed partial class Physics2D
             }
             else
             {
-                var toA = new Collision2D(pair.b.owner, pair.colliderB, pair.colliderA, -pair.relativeVelocity);
-                var toB = new Collision2D(pair.a.owner, pair.colliderA, pair.colliderB, pair.relativeVelocity);
+                var toA = new Collision2D(pair.b.owner, pair.colliderB, pair.colliderA, -pair.relativeVelocity, pair.point);
+                var toB = new Collision2D(pair.a.owner, pair.colliderA, pair.colliderB, pair.relativeVelocity, pair.point);
                 Send(pair.a.owner, c => { if (begin) c.OnCollisionEnter2D(toA); else c.OnCollisionExit2D(toA); });
                 Send(pair.b.owner, c => { if (begin) c.OnCollisionEnter2D(toB); else c.OnCollisionExit2D(toB); });
             }

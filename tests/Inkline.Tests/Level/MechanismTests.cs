@@ -109,4 +109,21 @@ public class MechanismTests
         g.Play(30);
         Assert.Equal(0, floor.launchCount);
     }
+
+    [Fact]
+    public void A_stroke_is_thrown_when_it_lands_on_the_plate_wherever_the_pad_is_and_not_when_it_slides_into_the_side()
+    {
+        // A stroke's object sits where drawing began, not where the stroke lies: the pad must judge by the touch.
+        using var g = Start(Place("pink", new(2.3f, 3.4f), "\"gravityScale\": 0"), Wall("shelf", new(2.3f, 3), new(0.6f, 0.1f)),
+            Place("blue", new(2.3f, 1), "\"gravityScale\": 0"),
+            Prop("high", new(-1, 1), "SpringPad", "\"width\": 1.2, \"power\": 8"),
+            Prop("low", new(1, -2), "SpringPad", "\"width\": 1, \"power\": 8"),
+            Wall("floor", new(0, -2.1f), new(5.4f, 0.2f)), Wall("ramp", new(-0.4f, -1.4f), new(2, 0.1f), rotation: -40));
+        var high = g.Object("high").GetComponent<SpringPad>()!;
+        var low = g.Object("low").GetComponent<SpringPad>()!;
+        g.Play(20);
+        g.Play(150, Script(Stroke(21, Line(new(-1.3f, 2), new(-0.7f, 2), 6)), Stroke(40, Line(new(-1.1f, -0.5f), new(-0.7f, -0.8f), 5))));
+        string where = string.Join("; ", g.Strokes().Select(o => o.transform.position.ToString()));
+        Assert.True(high.launchCount >= 1 && low.launchCount == 0, $"high {high.launchCount}, low {low.launchCount}: {where}");
+    }
 }

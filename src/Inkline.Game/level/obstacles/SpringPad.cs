@@ -85,9 +85,10 @@ public sealed class SpringPad : Component
         if (collision.rigidbody is not { bodyType: RigidbodyType2D.Dynamic } body) return;
         var (sin, cos) = MathF.SinCos(transform.rotationZ * MathF.PI / 180f);
         var up = new Vector2(-sin, cos);
-        // Only what comes down on the plate is thrown; a ball brushing the pad's side is not.
+        // Only what comes down on the plate is thrown; a ball or a stroke brushing the pad's side is not.
+        // Judged by where they touched: a stroke's own position says nothing about where it lies.
         var p = transform.position;
-        var offset = new Vector2(collision.transform.position.X - p.X, collision.transform.position.Y - p.Y);
+        var offset = collision.point - new Vector2(p.X, p.Y);
         if (Vector2.Dot(offset, up) < Height * 0.75f) return;
         var v = body.velocity;
         body.velocity = v - Vector2.Dot(v, up) * up + up * power;
