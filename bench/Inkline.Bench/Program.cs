@@ -30,8 +30,11 @@ static class Bench
             int times = li + 1 < args.Length && int.TryParse(args[li + 1], CultureInfo.InvariantCulture, out int n) ? n : 5;
             for (int i = 0; i < times; i++)
             {
-                var l = LightFrame(content, 3600);
-                Console.WriteLine($"light frame {l.frameUs:0.00} µs: physics {l.physicsUs:0.00}, components {l.componentsUs:0.00}, bookkeeping {l.frameUs - l.physicsUs - l.componentsUs:0.00}, {l.bytes:0} bytes allocated");
+                foreach (bool pointer in new[] { false, true })
+                {
+                    var l = LightFrame(content, 3600, pointer);
+                    Console.WriteLine($"light frame{(pointer ? ", pointer over the level" : "")} {l.frameUs:0.00} µs: physics {l.physicsUs:0.00}, components {l.componentsUs:0.00}, bookkeeping {l.frameUs - l.physicsUs - l.componentsUs:0.00}, {l.bytes:0} bytes allocated");
+                }
             }
             return 0;
         }
@@ -85,6 +88,8 @@ static class Bench
         var light = LightFrame(content, quick ? 1200 : 3600);
         double bookkeeping = light.frameUs - light.physicsUs - light.componentsUs;
         Console.WriteLine($"A light frame (SampleScene, nothing drawn, its code settled): median {light.frameUs:0.00} µs: physics {light.physicsUs:0.00} µs, the components' own steps {light.componentsUs:0.00} µs, the engine's bookkeeping {bookkeeping:0.00} µs; {light.bytes:0} bytes allocated a frame");
+        var hovered = LightFrame(content, quick ? 1200 : 3600, pointer: true);
+        Console.WriteLine($"  with the pointer resting over the level, as in the window: {hovered.frameUs:0.00} µs, bookkeeping {hovered.frameUs - hovered.physicsUs - hovered.componentsUs:0.00} µs; {hovered.bytes:0} bytes allocated a frame");
         Console.WriteLine();
         table.Add(("a light headless frame: engine bookkeeping against physics", $"{bookkeeping:0.00} µs against {light.physicsUs:0.00} µs (the game's own steps {light.componentsUs:0.00} µs; whole frame {light.frameUs:0.00} µs, {light.bytes:0} bytes allocated)", "bookkeeping below physics"));
 
@@ -138,12 +143,13 @@ static class Bench
     /// The frames run first until the runtime has stopped recompiling: it recompiles hot methods, optimised
     /// further, in the background some time after they begin to run, so a few hundred frames would time
     /// the code of a game's first second rather than the code every later frame runs. One empty input serves
-    /// every frame, so what is allocated is the engine's and the game's own.</summary>
-    static (double frameUs, double physicsUs, double componentsUs, double bytes) LightFrame(BenchContent content, int frames)
+    /// every frame, so what is allocated is the engine's and the game's own; with <paramref name="pointer"/>
+    /// the mouse rests over the level without a button, as a window reports it every frame.</summary>
+    static (double frameUs, double physicsUs, double componentsUs, double bytes) LightFrame(BenchContent content, int frames, bool pointer = false)
     {
         using var game = content.Game("SampleScene");
         var rt = game.runtime;
-        var none = RawInput.None;
+        var none = pointer ? new RawInput { mouse = new Vector2(Screen.width / 2f, Screen.height / 3f) } : RawInput.None;
         long begun = Stopwatch.GetTimestamp(), quietSince = begun;
         long compiled = -1;
         while (true)

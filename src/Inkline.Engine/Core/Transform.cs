@@ -126,6 +126,7 @@ public sealed class Transform
         var list = parent.children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        if (gameObject.scene is { } s) s.layoutVersion++;
         Touch();
     }
 

@@ -13,6 +13,9 @@ public sealed class Scene
     bool walking;
     /// <summary>Grows whenever an object's place in the active hierarchy may have changed.</summary>
     internal int hierarchyVersion;
+    /// <summary>Grows whenever the UI's drawing order may have changed otherwise: a component added or
+    /// taken off, children reordered, a canvas's sorting order set.</summary>
+    internal int layoutVersion;
 
     // Per frame step, the components whose type has code for it; and the renderers and cameras. Each in
     // the order a walk over the tree meets them (objects in the order they were made, an object's
@@ -67,6 +70,7 @@ public sealed class Scene
 
     internal void OnComponentAdded(Component c)
     {
+        layoutVersion++;
         toAwake.Add(c);
         if (c is Rigidbody2D or Collider2D) runtime.physics.Register(c.gameObject);
         for (int step = 0; step < stepLists.Length; step++)
@@ -100,9 +104,15 @@ public sealed class Scene
         return ida != idb ? ida < idb : a.order < b.order;
     }
 
-    internal void OnComponentRemoved() => listsHaveDetached = true;
+    internal void OnComponentRemoved()
+    {
+        listsHaveDetached = true;
+        layoutVersion++;
+    }
 
     internal void OnEnabledChanged() => enableChanges++;
+    /// <summary>Grows whenever a component's enabled switch changes.</summary>
+    internal int enableCount => enableChanges;
 
     void DropDetached()
     {

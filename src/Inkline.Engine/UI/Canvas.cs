@@ -9,7 +9,16 @@ namespace Inkline.Engine;
 /// </summary>
 public sealed class Canvas : Component
 {
-    public int sortingOrder { get; set; }
+    public int sortingOrder
+    {
+        get => sorting;
+        set
+        {
+            sorting = value;
+            if (gameObjectOrNull?.scene is { } s) s.layoutVersion++;
+        }
+    }
+    int sorting;
 
     /// <summary>Canvas points to screen points (origin bottom left).</summary>
     public static Vector2 ToScreen(Vector2 canvasPoint) => canvasPoint + new Vector2(Screen.width / 2f, Screen.height / 2f);
@@ -22,13 +31,26 @@ public sealed class RectTransform : Component
     public Vector2 sizeDelta { get; set; } = new(100, 40);
 
     /// <summary>The element's rectangle in canvas points, with the scales of its parents applied.</summary>
+    /// <remarks>Asked for control after control whenever the pointer is over the window; kept until the
+    /// transform (or a parent) or the size changes.</remarks>
     public (Vector2 min, Vector2 max) CanvasRect()
     {
+        var size = sizeDelta;
+        int moved = transform.valuesVersion;
+        if (moved == keptAt && BitConverter.SingleToInt32Bits(size.X) == BitConverter.SingleToInt32Bits(keptSize.X)
+            && BitConverter.SingleToInt32Bits(size.Y) == BitConverter.SingleToInt32Bits(keptSize.Y)) return kept;
         var s = transform.lossyScale;
-        var half = new Vector2(sizeDelta.X * MathF.Abs(s.X), sizeDelta.Y * MathF.Abs(s.Y)) / 2;
+        var half = new Vector2(size.X * MathF.Abs(s.X), size.Y * MathF.Abs(s.Y)) / 2;
         var c = new Vector2(transform.position.X, transform.position.Y);
-        return (c - half, c + half);
+        kept = (c - half, c + half);
+        keptAt = moved;
+        keptSize = size;
+        return kept;
     }
+
+    int keptAt = -1;
+    Vector2 keptSize;
+    (Vector2 min, Vector2 max) kept;
 
     public bool Contains(Vector2 canvasPoint)
     {

@@ -17,13 +17,31 @@ public sealed class UISystem
     internal UISystem(Runtime runtime) => this.runtime = runtime;
 
     /// <summary>Every active graphic in drawing order (first drawn first).</summary>
-    public List<Graphic> DrawList()
+    public List<Graphic> DrawList() => [.. Drawn()];
+
+    // The same list, kept for hit tests (every frame while the pointer is over the window) until anything
+    // that decides it may have changed: the scene, an object's activity or place, an enabled switch, a
+    // component added or taken off, children reordered, a canvas's sorting order.
+    readonly List<Graphic> drawn = [];
+    Scene? drawnFor;
+    int drawnHierarchy, drawnEnables, drawnLayout;
+
+    List<Graphic> Drawn()
     {
-        var list = new List<Graphic>();
-        if (runtime.sceneOrNull is not { } scene) return list;
+        var scene = runtime.sceneOrNull;
+        if (scene is null)
+        {
+            drawn.Clear();
+            drawnFor = null;
+            return drawn;
+        }
+        if (scene == drawnFor && scene.hierarchyVersion == drawnHierarchy && scene.enableCount == drawnEnables && scene.layoutVersion == drawnLayout)
+            return drawn;
+        drawn.Clear();
         foreach (var canvas in scene.FindObjectsOfType<Canvas>().OrderBy(c => c.sortingOrder))
-            Collect(canvas.gameObject, list);
-        return list;
+            Collect(canvas.gameObject, drawn);
+        (drawnFor, drawnHierarchy, drawnEnables, drawnLayout) = (scene, scene.hierarchyVersion, scene.enableCount, scene.layoutVersion);
+        return drawn;
     }
 
     static void Collect(GameObject go, List<Graphic> list)
@@ -34,24 +52,19 @@ public sealed class UISystem
         foreach (var child in go.transform.Children) Collect(child.gameObject, list);
     }
 
-    /// <summary>The graphics that take input: all of them, or only a cover's while one is up.</summary>
-    List<Graphic> InputList()
-    {
-        var list = DrawList();
-        if (runtime.cover is { } c) list.RemoveAll(g => !g.transform.IsChildOf(c.root.transform));
-        return list;
-    }
+    /// <summary>Whether a graphic takes input: any, or only a cover's while one is up.</summary>
+    bool TakesInput(Graphic g) => runtime.cover is not { } c || g.transform.IsChildOf(c.root.transform);
 
     /// <summary>The topmost graphic that takes presses at this screen point.</summary>
     public Graphic? HitTest(Vector2 screenPoint)
     {
         var p = Canvas.FromScreen(screenPoint);
-        var list = InputList();
+        var list = Drawn();
         for (int i = list.Count - 1; i >= 0; i--)
         {
             var g = list[i];
-            if (!g.raycastTarget || !BlocksRaycasts(g)) continue;
-            if (g.rectTransform is { } rt && rt.Contains(p)) return g;
+            if (!g.raycastTarget || !TakesInput(g)) continue;
+            if (g.rectTransform is { } rt && rt.Contains(p) && BlocksRaycasts(g)) return g;
         }
         return null;
     }
@@ -75,7 +88,7 @@ public sealed class UISystem
         if (input.GetKeyDown(Key.Escape))
         {
             // The desktop's back key: the cancel button drawn on top (a panel's close before the screen's back).
-            var list = InputList();
+            var list = Drawn().Where(TakesInput).ToList();
             for (int i = list.Count - 1; i >= 0; i--)
                 if (SelectableOf(list[i]) is Button { isCancel: true } b && b.IsInteractable())
                 {
@@ -137,6 +150,9 @@ public sealed class UISystem
     {
         pressedBy.Clear();
         hoveredControls.Clear();
+        // Nothing of the scene left behind may be kept alive from here.
+        drawn.Clear();
+        drawnFor = null;
     }
 }
 

@@ -3,7 +3,7 @@ using Inkline.Engine;
 
 namespace Inkline.Tests;
 
-/// <summary>The engine's own work around the game's steps: visibility, input, hover and trails, each kept
+/// <summary>The engine's own work around the game's steps: visibility, input, hover, hit tests and trails, each kept
 /// from frame to frame and updated only where something changed, must read as if worked out afresh.</summary>
 public class FrameBookkeepingTests
 {
@@ -146,6 +146,60 @@ public class FrameBookkeepingTests
         left.gameObject.SetActive(true);
         Mouse(overRight);
         Assert.True(!left.hovered && right.hovered);
+    }
+
+    [Fact]
+    public void The_topmost_control_under_the_pointer_follows_every_change_of_the_UI()
+    {
+        using var f = new EngineFixture();
+        f.scenes.Add("A", s =>
+        {
+            GameObject Control(string name, Transform canvas, float size)
+            {
+                var go = s.CreateObject(name, canvas);
+                go.AddComponent<RectTransform>().sizeDelta = new Vector2(size, size);
+                go.AddComponent<Image>();
+                go.AddComponent<Button>();
+                return go;
+            }
+            var a = s.CreateObject("canvas A");
+            a.AddComponent<Canvas>();
+            Control("back", a.transform, 200);
+            Control("front", a.transform, 100);
+            var b = s.CreateObject("canvas B");
+            b.AddComponent<Canvas>().sortingOrder = -1;
+            Control("other", b.transform, 300);
+        });
+        f.runtime.Start("A");
+        var scene = f.runtime.scene;
+        GameObject Find(string name) => scene.Find(name)!;
+        var centre = new Vector2(Screen.width / 2f, Screen.height / 2f);
+        var steps = new (string what, Action change, string? hit)[]
+        {
+            ("as made", () => { }, "front"),
+            ("front put first among its siblings", () => Find("front").transform.SetSiblingIndex(0), "back"),
+            ("back's picture switched off", () => Find("back").GetComponent<Image>()!.enabled = false, "front"),
+            ("back's picture switched on", () => Find("back").GetComponent<Image>()!.enabled = true, "back"),
+            ("canvas B sorted on top", () => Find("canvas B").GetComponent<Canvas>()!.sortingOrder = 5, "other"),
+            ("other switched off", () => Find("other").SetActive(false), "back"),
+            ("back under a group that lets presses through", () => Find("back").AddComponent<CanvasGroup>().blocksRaycasts = false, "front"),
+            ("front moved away", () => Find("front").transform.localPosition = new Vector3(500, 0, 0), null),
+            ("front grown over the point", () => Find("front").GetComponent<RectTransform>()!.sizeDelta = new Vector2(2000, 2000), "front"),
+            ("front no raycast target", () => Find("front").GetComponent<Image>()!.raycastTarget = false, null),
+            ("a control made on top", () =>
+            {
+                var late = scene.CreateObject("late", Find("canvas A").transform);
+                late.AddComponent<RectTransform>().sizeDelta = new Vector2(50, 50);
+                late.AddComponent<Image>();
+            }, "late"),
+            ("the new control destroyed", () => scene.Destroy(Find("late")), null),
+        };
+        foreach (var (what, change, hit) in steps)
+        {
+            change();
+            f.runtime.Frame(new RawInput { mouse = centre });
+            Assert.True(hit == f.runtime.ui.HitTest(centre)?.gameObject.name, $"after '{what}': {f.runtime.ui.HitTest(centre)?.gameObject.name ?? "nothing"} instead of {hit ?? "nothing"}");
+        }
     }
 
     [Fact]
