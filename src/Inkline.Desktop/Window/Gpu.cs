@@ -187,20 +187,22 @@ internal sealed unsafe class TextureCache : IDisposable
 
     public void BeginFrame(long frame) => now = frame;
 
-    // Pictures made ready to upload on other threads (Foresee), with the version they were made from.
-    readonly System.Collections.Concurrent.ConcurrentDictionary<Engine.Texture2D, Task<(int version, byte[] chain)>> foreseen = new(ReferenceEqualityComparer.Instance);
+    /// <summary>A picture being made ready to upload on another thread, from the version it had then.</summary>
+    sealed class Early(Engine.Texture2D t)
+    {
+        public readonly int version = t.version;
+        public readonly Task<byte[]> chain = Task.Run(() => Prepare(t));
+    }
+
+    readonly Dictionary<Engine.Texture2D, Early> foreseen = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Starts preparing <paramref name="pictures"/> for upload on other threads (reading, edges,
-    /// mipmaps), so that the first frame that draws them only has to upload them.</summary>
+    /// mipmaps), so that the first frame that draws them only has to upload them. Called before the
+    /// window's thread uses the cache, as <see cref="SceneDrawer.Foresee"/> is.</summary>
     public void Foresee(IEnumerable<Engine.Texture2D> pictures)
     {
         foreach (var t in pictures)
-            if (!entries.ContainsKey(t) && !foreseen.ContainsKey(t))
-                foreseen[t] = Task.Run(() =>
-                {
-                    int version = t.version;
-                    return (version, Prepare(t));
-                });
+            if (!entries.ContainsKey(t)) foreseen.TryAdd(t, new Early(t));
     }
 
     static byte[] Prepare(Engine.Texture2D t) => MipChain.Make(BleedEdges(t.pixels, t.width, t.height), t.width, t.height, 4);
@@ -227,13 +229,9 @@ internal sealed unsafe class TextureCache : IDisposable
     {
         uploads++;
         byte[]? pixels = null;
-        if (foreseen.TryRemove(texture, out var early))
+        if (foreseen.Remove(texture, out var early) && early.version == texture.version)
         {
-            try
-            {
-                var (version, chain) = early.Result;
-                if (version == texture.version) pixels = chain;
-            }
+            try { pixels = early.chain.Result; }
             catch (AggregateException) { } // prepared again below, where a fault shows as it always did
         }
         pixels ??= Prepare(texture);

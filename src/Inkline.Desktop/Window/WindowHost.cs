@@ -128,10 +128,20 @@ public sealed partial class WindowHost
         // The first frame's fonts and pictures are made on other threads while the window opens: as soon
         // as the game is made, and before this thread runs or draws any of it.
         _ = FontSet.SystemFonts;
+        _ = Task.Run(() => BuiltinTextures.Disc); // the particle pictures are drawn, a few milliseconds of work
+        // Played by the player, the game's first frame (no input can have come yet) runs there too.
         SceneDrawer.HeadStart? headStart = null;
+        int framesAhead = 0;
         var ready = booting.ContinueWith(t =>
         {
-            if (t.IsCompletedSuccessfully) headStart = Foresee(t.Result, new Letterbox(w, h));
+            if (!t.IsCompletedSuccessfully) return t;
+            // As the loop does, a scene loaded by that frame runs its own first frame before it is shown.
+            for (bool more = !scripted; more; more = t.Result.sceneAwaitingFirstFrame && framesAhead < 2)
+            {
+                t.Result.Frame(RawInput.None);
+                framesAhead++;
+            }
+            headStart = Foresee(t.Result, new Letterbox(w, h));
             return t;
         }, TaskContinuationOptions.ExecuteSynchronously).Unwrap();
         // Xvfb now and then refuses a connection made right after another window closed: try again.
@@ -203,6 +213,8 @@ public sealed partial class WindowHost
         {
             Raylib.SetTargetFPS(options.targetFps);
             SoundSwitch.Restore(runtime);
+            // The first draw shows what ran ahead.
+            for (; framesRun < framesAhead; framesRun++) pacer.RanAhead();
             int code = Loop(drawer, audio, placement);
             report = $"GL: {renderer ?? "unknown"}{(GlInfo.IsSoftware(renderer) ? " (software, no multisampling)" : ", 4x multisampling")}; font: {drawer.fontDescription}; sound device: {(audio.ready ? "ready" : "none, running silent")}; sounds started: {audio.started}"
                 + $"; frames: {framesRun}; dropped: {pacer.dropped}; cached strokes and meshes: {drawer.cachedGeometry}; last frame: {Gpu.verticesThisFrame} vertices in {Gpu.drawCallsThisFrame} draws; textures: {drawer.textureCount} ({drawer.textureUploads} uploads)";
