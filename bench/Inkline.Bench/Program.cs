@@ -11,7 +11,9 @@ using Inkline.Game;
 /// one frame of a level crowded with strokes, how much faster than real time the headless host plays
 /// a level, and memory over 1,000 scene loads; closed by a table of the figures beside their targets.
 /// Run: dotnet run -c Release --project bench/Inkline.Bench [-- --quick]
-/// (BENCH_DETAIL=1 also prints the crowded level's frame cost second by second.)
+/// (BENCH_DETAIL=1 also prints the crowded level's frame cost second by second.) For comparing two builds
+/// or runtime settings in turn, `-- --light N` runs only the light frame N times (without and with the
+/// pointer over the level) and `-- --loads N` only N scene loads, each in a process of its own.
 /// </summary>
 static class Bench
 {
