@@ -49,7 +49,7 @@ static class PhysicsScenes
     /// times them), through the game's own components, and the bodies still awake at the end.</summary>
     public static (double ms, int awake) Ours(SceneData data)
     {
-        var runtime = new Runtime(new NoPrefs(), new Resources(), new OneScene(data)) { rethrow = true };
+        var runtime = new Runtime(new NoPrefs(), new Resources(), new OneScene(data)) { rethrow = true, timePhysicsSteps = true };
         runtime.Start(data.name);
         long start = runtime.physicsTicks;
         int steps = 0;

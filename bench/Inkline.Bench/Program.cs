@@ -140,8 +140,9 @@ static class Bench
     }
 
     /// <summary>Idle frames of a plain level, split into the physics steps, the components' own frame steps
-    /// (the game's code) and what is left: the engine's bookkeeping. Frames are timed with the components'
-    /// steps untimed; their share is taken from batches in between that time them, less the clock's own cost.
+    /// (the game's code) and what is left: the engine's bookkeeping. Frames are timed with the steps untimed;
+    /// the shares of physics and components are taken from batches in between that time them, less the
+    /// clock's own cost.
     /// The frames run first until the runtime has stopped recompiling: it recompiles hot methods, optimised
     /// further, in the background some time after they begin to run, so a few hundred frames would time
     /// the code of a game's first second rather than the code every later frame runs. One empty input serves
@@ -170,18 +171,18 @@ static class Bench
         var bytes = new List<double>();
         for (int b = 0; b < Math.Max(5, frames / Batch); b++)
         {
-            // A timed stretch of a physics step holds one clock read's cost too, as a timed component step does.
-            long p0 = rt.physicsTicks, s0 = rt.time.physicsSteps, a0 = GC.GetAllocatedBytesForCurrentThread(), t0 = Stopwatch.GetTimestamp();
+            long a0 = GC.GetAllocatedBytesForCurrentThread(), t0 = Stopwatch.GetTimestamp();
             for (int f = 0; f < Batch; f++) rt.Frame(none);
             total.Add(Ms(Stopwatch.GetTimestamp() - t0) * 1000 / Batch);
             bytes.Add((GC.GetAllocatedBytesForCurrentThread() - a0) / (double)Batch);
+
+            // A timed stretch holds one clock read's cost, for a physics step as for a component's step.
+            rt.timeComponentSteps = rt.timePhysicsSteps = true;
+            long p0 = rt.physicsTicks, s0 = rt.time.physicsSteps, c0 = rt.componentStepTicks, n0 = rt.componentSteps;
+            for (int f = 0; f < Batch; f++) rt.Frame(none);
+            rt.timeComponentSteps = rt.timePhysicsSteps = false;
             double stepped = (rt.physicsTicks - p0) * 1e6 / WallClock.TicksPerSecond;
             physics.Add(Math.Max(0, stepped - (rt.time.physicsSteps - s0) * clockUs) / Batch);
-
-            rt.timeComponentSteps = true;
-            long c0 = rt.componentStepTicks, n0 = rt.componentSteps;
-            for (int f = 0; f < Batch; f++) rt.Frame(none);
-            rt.timeComponentSteps = false;
             double measured = (rt.componentStepTicks - c0) * 1e6 / WallClock.TicksPerSecond;
             components.Add(Math.Max(0, measured - (rt.componentSteps - n0) * clockUs) / Batch);
         }

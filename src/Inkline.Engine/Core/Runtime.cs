@@ -48,8 +48,10 @@ public sealed class Runtime
     public SceneManager scenes { get; }
     public UISystem ui { get; }
     public Toasts toasts { get; }
-    /// <summary>Time spent in physics steps so far, in <see cref="WallClock.Ticks"/>: for
-    /// weighing the engine's own work in a frame against the physics.</summary>
+    /// <summary>When set, the time spent in physics steps is added up in <see cref="physicsTicks"/>, in
+    /// <see cref="WallClock.Ticks"/>: for weighing the engine's own work in a frame against the physics.
+    /// Off, it costs nothing (two clock reads a step otherwise).</summary>
+    public bool timePhysicsSteps { get; set; }
     public long physicsTicks { get; private set; }
     /// <summary>When set, the time spent inside components' own frame steps is added up in
     /// <see cref="componentStepTicks"/> (and their number in <see cref="componentSteps"/>): for telling the
@@ -113,9 +115,13 @@ public sealed class Runtime
         {
             s.StartPending();
             s.ForEachActive(FrameStep.FixedUpdate);
-            long t0 = WallClock.Ticks();
-            physics.Step(time.fixedDeltaTime);
-            physicsTicks += WallClock.Ticks() - t0;
+            if (timePhysicsSteps)
+            {
+                long t0 = WallClock.Ticks();
+                physics.Step(time.fixedDeltaTime);
+                physicsTicks += WallClock.Ticks() - t0;
+            }
+            else physics.Step(time.fixedDeltaTime);
         }
 
         s.StartPending();
