@@ -11,6 +11,6 @@ internal static class StartTrace
 
     public static void Mark(string what)
     {
-        if (on) Console.Error.WriteLine($"inkline: start {(DateTime.UtcNow - started).TotalMilliseconds,7:F1} ms [{Environment.CurrentManagedThreadId}] {what}");
+        if (on) Console.Error.WriteLine($"inkline: start {(DateTime.UtcNow - started).TotalMilliseconds,7:F1} ms, CPU {Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds,6:F0} ms [{Environment.CurrentManagedThreadId}] {what}");
     }
 }
