@@ -13,7 +13,8 @@ using Inkline.Game;
 /// Run: dotnet run -c Release --project bench/Inkline.Bench [-- --quick]
 /// (BENCH_DETAIL=1 also prints the crowded level's frame cost second by second.) For comparing two builds
 /// or runtime settings in turn, `-- --light N` runs only the light frame N times (without and with the
-/// pointer over the level) and `-- --loads N` only N scene loads, each in a process of its own.
+/// pointer over the level) `-- --loads N` only N scene loads, each in a process of its own, and `-- --physics` only the resting
+/// piles and the Box2D yardstick.
 /// </summary>
 static class Bench
 {
@@ -51,6 +52,12 @@ static class Bench
         Console.WriteLine($"Inkline bench ({(quick ? "quick" : "full")}), {Environment.ProcessorCount} cores, .NET {Environment.Version}");
         Console.WriteLine();
         var table = new List<(string figure, string now, string target)>();
+        if (args.Contains("--physics"))
+        {
+            PhysicsPart(content, quick, table);
+            PrintTable(table);
+            return 0;
+        }
 
         // Before anything else runs here, so the processes it starts do not share the machine with it.
         var start = ProcessStart.Measure(quick ? 3 : 7);
@@ -108,6 +115,23 @@ static class Bench
         Console.WriteLine();
         table.Add(("memory over 1,000 scene loads (headless, in process)", $"managed heap {loads.heapGrowthMiB:+0.0;-0.0} MiB (to {loads.heapMiB:0} MiB), RSS {loads.rssGrowthMiB:+0.0;-0.0} MiB (to {loads.rssMiB:0} MiB; the collector's {Math.Round(loads.committedGrowthMiB, 1):+0.0;-0.0;0.0} MiB, {loads.compiledGrowth:+0;-0} methods compiled) from load 200 to 1000", "flat"));
 
+        PhysicsPart(content, quick, table);
+
+        PrintTable(table);
+        return 0;
+    }
+
+    static void PrintTable(List<(string figure, string now, string target)> table)
+    {
+        Console.WriteLine("The figures beside their targets (the machine may be shared: compare within one run):");
+        Console.WriteLine("| figure | now | target |");
+        Console.WriteLine("|---|---|---|");
+        foreach (var (figure, now, target) in table) Console.WriteLine($"| {figure} | {now} | {target} |");
+    }
+
+    /// <summary>The resting piles and the Box2D yardstick.</summary>
+    static void PhysicsPart(BenchContent content, bool quick, List<(string figure, string now, string target)> table)
+    {
         Console.WriteLine("A pile of drawn strokes 30 s after the last one landed: median frame, bodies still awake:");
         foreach (int n in new[] { 20, 50, 100 })
         {
@@ -124,19 +148,14 @@ static class Bench
         foreach (var scene in scenes)
         {
             var ours = PhysicsScenes.Ours(scene);
-            string theirs = box2d?.GetValueOrDefault(scene.name) is { } ms and > 0 ? $"{ms:0.000} ms, ratio {ours.ms / ms:0.00}×" : "not run";
+            string theirs = box2d?.GetValueOrDefault(scene.name) is { } ms and > 0
+                ? $"{ms:0.000} ms ({box2d.GetValueOrDefault(scene.name + " awake"):0} awake at the end), ratio {ours.ms / ms:0.00}×" : "not run";
             Console.WriteLine($"  {scene.name}: ours {ours.ms:0.000} ms ({ours.awake} awake at the end); Box2D {theirs}");
             if (box2d?.GetValueOrDefault(scene.name) is { } m and > 0) ratios.Add($"{ours.ms / m:0.00}× ({scene.name})");
         }
         if (box2d is null) Console.WriteLine($"  Box2D skipped: {why}");
         Console.WriteLine();
         table.Add(("physics step against Box2D v3 (box2d3-wasm)", ratios.Count > 0 ? string.Join(", ", ratios) : "skipped: " + why, "≤ 2× on both"));
-
-        Console.WriteLine("The figures beside their targets (the machine may be shared: compare within one run):");
-        Console.WriteLine("| figure | now | target |");
-        Console.WriteLine("|---|---|---|");
-        foreach (var (figure, now, target) in table) Console.WriteLine($"| {figure} | {now} | {target} |");
-        return 0;
     }
 
     /// <summary>Idle frames of a plain level, split into the physics steps, the components' own frame steps

@@ -1,6 +1,7 @@
 // Steps the scenes the bench writes (bodies made of boxes, circles and convex pieces) with Box2D v3's
 // WebAssembly build, single-threaded, and prints the mean time of a step in each (all steps, from the drop
-// to rest), in milliseconds, as one JSON line: {"scene name": ms, ...}. Run by the bench: node compare.mjs SCENES.json
+// to rest), in milliseconds, and the bodies still awake at the end, as one JSON line:
+// {"scene name": ms, "scene name awake": n, ...}. Run by the bench: node compare.mjs SCENES.json
 import { readFileSync } from 'node:fs';
 import { performance } from 'node:perf_hooks';
 import Box2DFactory from 'box2d3-wasm';
@@ -21,14 +22,18 @@ function build(scene) {
     bd.position = new b.b2Vec2(body.x, body.y);
     const id = b.b2CreateBody(world, bd);
     for (const p of body.pieces) {
-      if (p.r !== undefined) {
+      // A piece is a convex polygon (points: x0, y0, x1, y1, ...) or, where points is null, a circle.
+      if (p.points) {
+        const corners = [];
+        for (let i = 0; i + 1 < p.points.length; i += 2) corners.push(new b.b2Vec2(p.points[i], p.points[i + 1]));
+        const hull = b.b2ComputeHull(corners);
+        if (hull.count < 3) throw new Error(`a piece of ${scene.name} has no area`);
+        b.b2CreatePolygonShape(id, shapeDef, b.b2MakePolygon(hull, 0));
+      } else {
         const c = new b.b2Circle();
         c.center = new b.b2Vec2(p.cx, p.cy);
         c.radius = p.r;
         b.b2CreateCircleShape(id, shapeDef, c);
-      } else {
-        const hull = b.b2ComputeHull(p.points.map(([x, y]) => new b.b2Vec2(x, y)));
-        b.b2CreatePolygonShape(id, shapeDef, b.b2MakePolygon(hull, 0));
       }
     }
   }
@@ -41,6 +46,7 @@ for (const scene of scenes) {
   const t0 = performance.now();
   for (let i = 0; i < scene.steps; i++) b.b2World_Step(world, scene.dt, 4);
   out[scene.name] = (performance.now() - t0) / scene.steps;
+  out[scene.name + ' awake'] = b.b2World_GetAwakeBodyCount(world);
   b.b2DestroyWorld(world);
 }
 console.log(JSON.stringify(out));
