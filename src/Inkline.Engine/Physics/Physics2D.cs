@@ -173,6 +173,7 @@ public sealed partial class Physics2D
                 {
                     b.body.SetTransform(new AVec(p.X, p.Y), rot);
                     b.body.Awake = true;
+                    if (b.body.BodyType == BodyType.Static) WakeTouching(b.body);
                 }
             }
             float scale = b.gravityScale;
@@ -185,6 +186,7 @@ public sealed partial class Physics2D
         try { world.Step(dt); }
         finally { locked = false; }
         RunDeferred();
+        SleepQuietIslands(dt);
 
         foreach (var b in bodies.Values)
         {

@@ -17,6 +17,14 @@ internal sealed class PhysicsBody
     public bool drivenThisStep;
     /// <summary>Switched off for good by the world's guard (see <see cref="Physics2D.WorldLimit"/>).</summary>
     public bool stopped;
+    /// <summary>Sleep bookkeeping (see Physics2D.Sleep): how long the body has stayed near where its still spell
+    /// began, and for how much of it slowly; its island while sleep is decided.</summary>
+    public float stillTime, quietTime;
+    public AVec stillCenter, quietCenter;
+    public float stillRotation, quietRotation;
+    public int islandIndex = -1;
+    /// <summary>How far the body's shapes reach from its centre of mass: turning by an angle moves its far edge this much more.</summary>
+    public float extent;
 
     public PhysicsBody(Physics2D physics, GameObject owner, Body body)
     {
@@ -95,8 +103,24 @@ internal sealed class PhysicsBody
         }
         foreach (var (f, density) in densities) f.Shape.Density = density;
         body.ResetMassData();
+        extent = Extent();
         if (rigidbody is { mass: > 0 } rb) body.Mass = rb.mass;
         if (!float.IsFinite(body.Mass) || !float.IsFinite(body.Inertia) || !Physics2D.Usable(body.LocalCenter)) physics.StopBroken(this);
+    }
+
+    float Extent()
+    {
+        var identity = new nkast.Aether.Physics2D.Common.Transform(AVec.Zero, 0f);
+        var c = body.LocalCenter;
+        float far = 0;
+        foreach (var f in body.FixtureList)
+        {
+            f.Shape.ComputeAABB(out var box, ref identity, 0);
+            float dx = MathF.Max(MathF.Abs(box.LowerBound.X - c.X), MathF.Abs(box.UpperBound.X - c.X));
+            float dy = MathF.Max(MathF.Abs(box.LowerBound.Y - c.Y), MathF.Abs(box.UpperBound.Y - c.Y));
+            far = MathF.Max(far, MathF.Sqrt(dx * dx + dy * dy));
+        }
+        return far;
     }
 
     /// <summary>Whether the physics can take the polygon: every corner a usable number, and an area the

@@ -69,6 +69,26 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_ball_asleep_on_a_static_floor_falls_when_code_moves_the_floor_away()
+    {
+        using var f = new EngineFixture();
+        var log = new List<string>();
+        f.scenes.Add("A", s =>
+        {
+            Ball(s, "ball", new Vector2(0, 0.5f), log);
+            Box(s, "floor", Vector2.Zero, new Vector2(1, 0.2f));
+        });
+        f.runtime.Start("A");
+        f.Frames(120);
+        var ball = f.runtime.scene.Find("ball")!;
+        Assert.False(ball.GetComponent<Rigidbody2D>()!.IsAwake());
+        float y = ball.transform.position.Y;
+        f.runtime.scene.Find("floor")!.transform.position = new Vector3(0, -2, 0);
+        f.Frames(30);
+        Assert.True(ball.transform.position.Y < y - 1, $"the ball stayed at {ball.transform.position.Y}");
+    }
+
+    [Fact]
     public void Gravity_scale_zero_floats_and_a_gravity_flip_wakes_resting_bodies()
     {
         using var f = new EngineFixture();
