@@ -13,8 +13,8 @@ using Inkline.Game;
 /// Run: dotnet run -c Release --project bench/Inkline.Bench [-- --quick]
 /// (BENCH_DETAIL=1 also prints the crowded level's frame cost second by second.) For comparing two builds
 /// or runtime settings in turn, `-- --light N` runs only the light frame N times (without and with the
-/// pointer over the level) `-- --loads N` only N scene loads, each in a process of its own, and `-- --physics` only the resting
-/// piles and the Box2D yardstick.
+/// pointer over the level), `-- --loads N` only N scene loads, each in a process of its own, and
+/// `-- --physics` only the resting piles and the Box2D yardstick.
 /// </summary>
 static class Bench
 {
@@ -52,6 +52,7 @@ static class Bench
         Console.WriteLine($"Inkline bench ({(quick ? "quick" : "full")}), {Environment.ProcessorCount} cores, .NET {Environment.Version}");
         Console.WriteLine();
         var table = new List<(string figure, string now, string target)>();
+        // `--physics`: only the resting piles and the Box2D yardstick.
         if (args.Contains("--physics"))
         {
             PhysicsPart(content, quick, table);
