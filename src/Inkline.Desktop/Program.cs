@@ -31,6 +31,9 @@ public static class Cli
 
     public static int Main(string[] args) => Run(args);
 
+    // Done once the window is open, or when it will not be.
+    static readonly TaskCompletionSource windowOpen = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
     public static int Run(string[] args)
     {
         try
@@ -38,6 +41,7 @@ public static class Cli
             StartTrace.Mark("main");
             if (StartTrace.on) GameBoot.Trace = StartTrace.Mark;
             var cl = CommandLine.Parse(args, Flags);
+            if (cl.command is "play") GameBoot.MakeAfter(windowOpen.Task);
             GameBoot.Warm(CacheDir(cl));
             StartTrace.Mark("warm queued");
             if (cl.Has("help") || cl.command is "help")
@@ -166,7 +170,8 @@ public static class Cli
             return runtime;
         });
         StartTrace.Mark("host made");
-        return new WindowHost(booting, new WindowOptions(DataDir(cl)), revealWhen: storeOpen.Task).Run();
+        try { return new WindowHost(booting, new WindowOptions(DataDir(cl)) { opened = () => windowOpen.TrySetResult() }, revealWhen: storeOpen.Task).Run(); }
+        finally { windowOpen.TrySetResult(); }
     }
 
     static int Headless(CommandLine cl)

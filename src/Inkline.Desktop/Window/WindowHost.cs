@@ -20,6 +20,8 @@ public sealed record WindowOptions(string dataDir, string title = "Inkline")
     public (int w, int h)? size { get; init; }
     /// <summary>Draws per second; 0 draws as fast as the machine can (benchmarks measure the cost of a frame so).</summary>
     public int targetFps { get; init; } = 60;
+    /// <summary>Called once the window is open, before anything is drawn.</summary>
+    public Action? opened { get; init; }
 }
 
 /// <summary>The real window: draws the runtime's scene, feeds it the player's input, plays its sound.</summary>
@@ -169,6 +171,7 @@ public sealed partial class WindowHost
             }
             if (!open) return ExitNoDisplay;
         }
+        options.opened?.Invoke();
         // The sound device opens beside the window's first frames (a sound server can take a while to
         // answer); until it is open the game runs silent, then what it says is playing starts.
         var audio = new AudioMirror();

@@ -55,12 +55,21 @@ public static class GameBoot
     {
         Trace?.Invoke("resources begin");
         var r = new Resources();
-        GameResources.Register(r, resourceCacheFolder);
+        GameResources.Register(r, resourceCacheFolder, makeAfter);
         Trace?.Invoke("resources registered");
         return r;
     }, LazyThreadSafetyMode.ExecutionAndPublication);
 
     static volatile string? resourceCacheFolder;
+    static volatile Task? makeAfter;
+
+    /// <summary>Should the pictures and sounds have to be made (a first start), the making waits for
+    /// <paramref name="signal"/> (the window open), which it would otherwise slow by a second. Only heeded
+    /// before they are first needed.</summary>
+    public static void MakeAfter(Task signal)
+    {
+        if (!shared.IsValueCreated) makeAfter = signal;
+    }
 
     /// <summary>Told the moments of a start (the program's start trace).</summary>
     public static Action<string>? Trace;

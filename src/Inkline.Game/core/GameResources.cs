@@ -28,7 +28,9 @@ public static class GameResources
     /// when they were made by this same code, made and written there when not. Without it everything is
     /// made.</param>
     /// <returns>What was done with the cache folder, for the start-up log.</returns>
-    public static string Register(Resources resources, string? cacheFolder = null)
+    /// <param name="makeAfter">When everything must be made (no usable file), the making, which keeps every
+    /// core busy for a second, waits for this first (at most a few seconds): the window opens first.</param>
+    public static string Register(Resources resources, string? cacheFolder = null, Task? makeAfter = null)
     {
         var watch = WallClock.StartTimer();
         var entries = Catalogue();
@@ -46,6 +48,7 @@ public static class GameResources
         }
         // Read from the file, what is left is objects and materials, made in a moment: threads for them
         // would cost more than they save (the more so on a loaded machine).
+        if (cached is null && makeAfter is not null) Task.WaitAny([makeAfter], TimeSpan.FromSeconds(5));
         Make(entries, toMake, made, parallel: cached is null);
         bool madeKept = toMake.Any(i => ResourceCache.Keeps(made[i]));
         var note = cacheFile is null ? "no cache folder"

@@ -148,7 +148,10 @@ public sealed class ResourceCacheTests(ArtFixture art)
         var stale = Path.Combine(dir.path, "resources-0123456789abcdef.bin");
         File.WriteAllBytes(stale, [4, 5, 6]);
         var r = new Resources();
-        Assert.StartsWith("made and kept", GameResources.Register(r, dir.path));
+        // The making waits for the window to open first (here a moment), then goes ahead.
+        var windowOpen = Task.Delay(100);
+        Assert.StartsWith("made and kept", GameResources.Register(r, dir.path, makeAfter: windowOpen));
+        Assert.True(windowOpen.IsCompleted);
         Assert.NotNull(ResourceCache.TryRead(file));
         Assert.False(File.Exists(stale));
         Assert.Empty(Directory.GetFiles(dir.path, "*.tmp"));
