@@ -32,7 +32,8 @@ public sealed class ParticleSystem : Renderer
     public Color endColor { get; set; } = Color.white.WithAlpha(0);
     public float rateOverTime { get; set; } = 20f;
     public int burstCount { get; set; }
-    public float shapeRadius { get; set; } = 0.2f;
+    public float shapeRadius { get => shapeRadiusValue; set { shapeRadiusValue = value; ShapeChangedNow(); } }
+    float shapeRadiusValue = 0.2f;
     public float gravityModifier { get; set; }
     public int maxParticles { get; set; } = 200;
     public int seed { get; set; } = 1;
@@ -76,11 +77,30 @@ public sealed class ParticleSystem : Renderer
         isPaused = false;
     }
 
-    public void Clear() => live.Clear();
+    public void Clear()
+    {
+        if (live.Count == 0) return;
+        live.Clear();
+        ShapeChangedNow();
+    }
 
     public void Emit(int count)
     {
+        int before = live.Count;
         for (int i = 0; i < count && live.Count < maxParticles; i++) Spawn();
+        if (live.Count != before) ShapeChangedNow();
+    }
+
+    // The bounds follow the particles and the emitting disc: they are worked out again only when a
+    // particle is born, moves or dies (an idle effect keeps them), or the disc moves or grows.
+    int shapeVersion;
+    protected override int? ShapeVersion() => shapeVersion;
+    internal override bool boundsTracked => true;
+
+    void ShapeChangedNow()
+    {
+        shapeVersion++;
+        ShapeChanged();
     }
 
     public ParticleSystem() => advancesAtEndOfFrame = true;
@@ -90,6 +110,7 @@ public sealed class ParticleSystem : Renderer
     internal void Simulate(float dt, Vector2 gravity)
     {
         if (isPaused) return;
+        int before = live.Count;
         if (isPlaying)
         {
             playTime += dt;
@@ -113,6 +134,7 @@ public sealed class ParticleSystem : Renderer
             p.rotation += p.spin * dt;
             live[i] = p;
         }
+        if (before > 0 || live.Count > 0) ShapeChangedNow();
     }
 
     void Spawn()

@@ -35,6 +35,9 @@ public abstract class Renderer : Component
 
     protected abstract (Vector2 min, Vector2 max)? ComputeWorldBounds();
 
+    /// <summary>The bounds worked out now, past anything kept: for checking what is kept.</summary>
+    internal (Vector2 min, Vector2 max)? FreshWorldBounds() => ComputeWorldBounds();
+
     /// <summary>Trails and particles move on by themselves at the end of every frame; the rest need not be asked.</summary>
     internal bool advancesAtEndOfFrame { get; private protected init; }
     internal virtual void AdvanceAtEndOfFrame(double now, float deltaTime, Vector2 gravity) { }
@@ -51,8 +54,7 @@ public abstract class Renderer : Component
     }
 
     /// <summary>A number that changes whenever the bounds would change with the transform held still, or
-    /// null for renderers whose bounds change by themselves (lines, trails, particles): those are worked
-    /// out every time.</summary>
+    /// null for renderers whose bounds are worked out every time.</summary>
     protected virtual int? ShapeVersion() => null;
 
     protected (Vector2 min, Vector2 max) TransformedBox(Vector2 localMin, Vector2 localMax)

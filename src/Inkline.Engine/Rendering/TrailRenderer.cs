@@ -11,7 +11,8 @@ public sealed class TrailRenderer : Renderer
 
     /// <summary>Seconds a point lives.</summary>
     public float time { get; set; } = 0.5f;
-    public float startWidth { get; set; } = 0.5f;
+    public float startWidth { get => startWidthValue; set { startWidthValue = value; ShapeChangedNow(); } }
+    float startWidthValue = 0.5f;
     public float endWidth { get; set; }
     public Gradient colorGradient { get; set; } = new();
     public bool emitting { get; set; } = true;
@@ -19,7 +20,23 @@ public sealed class TrailRenderer : Renderer
 
     public IReadOnlyList<TrailPoint> Points => history;
 
-    public void Clear() => history.Clear();
+    public void Clear()
+    {
+        if (history.Count == 0) return;
+        history.Clear();
+        ShapeChangedNow();
+    }
+
+    // The bounds follow the points and the width: a trail whose points neither came nor went keeps them.
+    int shapeVersion;
+    protected override int? ShapeVersion() => shapeVersion;
+    internal override bool boundsTracked => true;
+
+    void ShapeChangedNow()
+    {
+        shapeVersion++;
+        ShapeChanged();
+    }
 
     /// <summary>Called by the runtime at the end of each frame.</summary>
     public TrailRenderer() => advancesAtEndOfFrame = true;
@@ -32,11 +49,18 @@ public sealed class TrailRenderer : Renderer
         int kept = 0;
         for (int i = 0; i < history.Count; i++)
             if (!(now - history[i].born > time)) history[kept++] = history[i];
+        bool changed = kept != history.Count;
         history.RemoveRange(kept, history.Count - kept);
-        if (!emitting) return;
-        var pos = new Vector2(transform.position.X, transform.position.Y);
-        if (history.Count == 0 || Vector2.Distance(history[^1].position, pos) >= minVertexDistance)
-            history.Add(new TrailPoint(pos, now));
+        if (emitting)
+        {
+            var pos = new Vector2(transform.position.X, transform.position.Y);
+            if (history.Count == 0 || Vector2.Distance(history[^1].position, pos) >= minVertexDistance)
+            {
+                history.Add(new TrailPoint(pos, now));
+                changed = true;
+            }
+        }
+        if (changed) ShapeChangedNow();
     }
 
     protected override (Vector2 min, Vector2 max)? ComputeWorldBounds()

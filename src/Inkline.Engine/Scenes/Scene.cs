@@ -24,7 +24,8 @@ public sealed class Scene
     readonly List<Component>[] stepLists = [[], [], []];
     readonly List<Renderer> renderers = [];
     // Of those: trails and particles, which move on by themselves at the end of every frame; and the
-    // renderers whose bounds are looked at every frame (all but those whose bounds are tracked).
+    // renderers whose bounds are looked at every frame (all but those whose bounds are tracked: meshes,
+    // whose shape lives in a filter and a mesh that may be shared).
     readonly List<Renderer> advancing = [];
     readonly List<Renderer> untracked = [];
     readonly List<Camera> cameras = [];

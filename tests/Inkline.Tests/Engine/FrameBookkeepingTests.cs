@@ -7,9 +7,9 @@ namespace Inkline.Tests;
 /// from frame to frame and updated only where something changed, must read as if worked out afresh.</summary>
 public class FrameBookkeepingTests
 {
-    /// <summary>What a look at every renderer gives: active and enabled, with bounds meeting the main camera's view.</summary>
+    /// <summary>What a look at every renderer gives: active and enabled, with bounds worked out afresh meeting the main camera's view.</summary>
     static bool SeenNow(Scene scene, Renderer r) =>
-        r.isActiveAndEnabled && scene.mainCamera?.ViewRect() is { } v && r.WorldBounds() is { } b
+        r.isActiveAndEnabled && scene.mainCamera?.ViewRect() is { } v && r.FreshWorldBounds() is { } b
         && b.min.X <= v.max.X && b.max.X >= v.min.X && b.min.Y <= v.max.Y && b.max.Y >= v.min.Y;
 
     [Fact]
@@ -32,6 +32,9 @@ public class FrameBookkeepingTests
             sparks.AddComponent<ParticleSystem>();
             var line = s.CreateObject("line").AddComponent<LineRenderer>();
             line.SetPositions([new(-1, -1, 0), new(1, -1, 0)]);
+            var tail = s.CreateObject("tail");
+            tail.transform.position = new Vector3(0, -4, 0);
+            tail.AddComponent<TrailRenderer>().time = 0.2f;
         });
         f.runtime.Start("A");
         f.Frames(1);
@@ -41,6 +44,10 @@ public class FrameBookkeepingTests
         var pic = scene.Find("pic")!.GetComponent<SpriteRenderer>()!;
         var far = scene.Find("far")!.GetComponent<ShapeRenderer>()!;
         var cam = scene.Find("camera")!;
+        var sparks = scene.Find("sparks")!.GetComponent<ParticleSystem>()!;
+        var line = scene.Find("line")!.GetComponent<LineRenderer>()!;
+        var tail = scene.Find("tail")!;
+        var trail = tail.GetComponent<TrailRenderer>()!;
         Assert.True(box.isVisible && pic.isVisible && !far.isVisible);
 
         var steps = new (string what, Action change)[]
@@ -64,6 +71,23 @@ public class FrameBookkeepingTests
             ("far one turned under a new parent", () => { far.transform.SetParent(parent.transform); far.transform.localRotationZ = 90; }),
             ("the same place written back, as a body at rest is", () => { parent.transform.position = parent.transform.position; pic.transform.localRotationZ = pic.transform.localRotationZ; }),
             ("the same place written back and turned", () => { far.transform.position = far.transform.position; far.transform.localRotationZ = 0; }),
+            ("sparks stopped and cleared", () => { sparks.Stop(); sparks.Clear(); }),
+            ("idle sparks moved out", () => sparks.transform.position = new Vector3(0, 9, 0)),
+            ("idle sparks' disc grown into view", () => sparks.shapeRadius = 5),
+            ("and shrunk again", () => sparks.shapeRadius = 0.2f),
+            ("a fast burst out there", () => { sparks.startSpeed = 120; sparks.startLifetime = 0.5f; sparks.Emit(8); }),
+            ("its particles flew on", () => { }),
+            ("and died out", () => f.Frames(40)),
+            ("line's points moved out", () => { line.SetPosition(0, new Vector3(-1, -40, 0)); line.SetPosition(1, new Vector3(1, -40, 0)); }),
+            ("line widened into view", () => line.startWidth = 75),
+            ("line narrowed", () => line.startWidth = 0.12f),
+            ("line's object moved, its points held in the world", () => line.transform.position = new Vector3(0, 39, 0)),
+            ("its points made local, which takes them into view", () => line.useWorldSpace = false),
+            ("line's points cut to none", () => line.positionCount = 0),
+            ("trail's object moved out", () => tail.transform.position = new Vector3(0, -30, 0)),
+            ("its points in view expired", () => f.Frames(20)),
+            ("trail kept long, then widened into view", () => { trail.time = 100; f.Frames(1); trail.startWidth = 60; }),
+            ("trail narrowed and cleared after coming back", () => { trail.startWidth = 0.5f; tail.transform.position = new Vector3(0, -4, 0); f.Frames(1); trail.Clear(); trail.emitting = false; }),
             ("new object in view", () => scene.CreateObject("new").AddComponent<ShapeRenderer>()),
             ("parent destroyed", () => scene.Destroy(parent)),
             ("camera switched off", () => cam.SetActive(false)),
@@ -73,7 +97,10 @@ public class FrameBookkeepingTests
             change();
             f.Frames(1);
             foreach (var r in scene.FindObjectsOfType<Renderer>(includeInactive: true))
+            {
                 Assert.True(r.isVisible == SeenNow(scene, r), $"after '{what}': {r.gameObject.name} isVisible {r.isVisible}");
+                Assert.True(r.WorldBounds() == r.FreshWorldBounds(), $"after '{what}': {r.gameObject.name} keeps old bounds");
+            }
         }
     }
 
