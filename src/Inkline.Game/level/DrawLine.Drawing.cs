@@ -192,9 +192,23 @@ public sealed partial class DrawLine
             pencilPlaying = false;
             audioSource.Stop();
         }
-        pencilPercentage.text = MathF.Round(pencilAmount.value, MidpointRounding.ToEven).ToString("0", CultureInfo.InvariantCulture) + "%";
+        ShowInkLeft();
         pencil.SetActive(false);
         if (editing) FinishStroke(finishMaterialFirst);
+    }
+
+    // The ink left as last written: this runs every frame the pointer is up, while the ink seldom changes.
+    float shownInk = float.NaN;
+    string? shownInkText;
+
+    void ShowInkLeft()
+    {
+        float ink = MathF.Round(pencilAmount.value, MidpointRounding.ToEven);
+        if (BitConverter.SingleToInt32Bits(ink) == BitConverter.SingleToInt32Bits(shownInk)
+            && ReferenceEquals(pencilPercentage.text, shownInkText)) return;
+        shownInk = ink;
+        shownInkText = ink.ToString("0", CultureInfo.InvariantCulture) + "%";
+        pencilPercentage.text = shownInkText;
     }
 
     /// <summary>What waits for the end of a stroke: the current side's ball and its orange balls, and bodies that turn dynamic.</summary>
