@@ -45,27 +45,39 @@ static class PhysicsScenes
 
     static Piece Box(float cx, float cy, float hx, float hy) => new([cx - hx, cy - hy, cx + hx, cy - hy, cx + hx, cy + hy, cx - hx, cy + hy], 0, 0, 0);
 
-    /// <summary>Our engine's mean step, in ms, over all the steps from the drop to rest (as the Box2D script
-    /// times them), through the game's own components, and the bodies still awake at the end.</summary>
-    public static (double ms, int awake) Ours(SceneData data)
+    /// <summary>A side's run of a scene: mean step (ms) over all the steps from the drop, the bodies awake at
+    /// the end, the steps until every body was asleep (-1: never) and each step's time (ms).</summary>
+    public sealed record Run(double ms, int awake, int asleepAfter, double[] stepMs)
+    {
+        /// <summary>Mean step over the first <paramref name="steps"/> steps.</summary>
+        public double MeanOfFirst(int steps) => stepMs.Take(steps).Average();
+    }
+
+    /// <summary>Our engine's run of a scene over all the steps from the drop to rest (as the Box2D script
+    /// times them), through the game's own components.</summary>
+    public static Run Ours(SceneData data)
     {
         var runtime = new Runtime(new NoPrefs(), new Resources(), new OneScene(data)) { rethrow = true, timePhysicsSteps = true };
         runtime.Start(data.name);
         long start = runtime.physicsTicks;
-        int steps = 0;
-        while (steps < data.steps)
+        var bodies = runtime.scene.FindObjectsOfType<Rigidbody2D>().ToList();
+        var stepMs = new List<double>();
+        int asleepAfter = -1;
+        while (stepMs.Count < data.steps)
         {
             // Physics runs at 50 steps a second inside 60 frames a second: a frame holds one step or none.
             long p0 = runtime.physicsTicks;
             runtime.Frame(RawInput.None);
-            if (runtime.physicsTicks != p0) steps++;
+            if (runtime.physicsTicks == p0) continue;
+            stepMs.Add((runtime.physicsTicks - p0) * 1000.0 / WallClock.TicksPerSecond);
+            if (asleepAfter < 0 && !bodies.Any(b => b.IsAwake())) asleepAfter = stepMs.Count;
         }
-        int awake = runtime.scene.FindObjectsOfType<Rigidbody2D>().Count(b => b.IsAwake());
-        return ((runtime.physicsTicks - start) * 1000.0 / WallClock.TicksPerSecond / steps, awake);
+        int awake = bodies.Count(b => b.IsAwake());
+        return new((runtime.physicsTicks - start) * 1000.0 / WallClock.TicksPerSecond / stepMs.Count, awake, asleepAfter, [.. stepMs]);
     }
 
     /// <summary>The same scenes in Box2D v3, or why they could not be run.</summary>
-    public static (Dictionary<string, double>? ms, string why) Box2D(List<SceneData> scenes)
+    public static (Dictionary<string, Run>? runs, string why) Box2D(List<SceneData> scenes)
     {
         var dir = Path.Combine(BenchPaths.RepoRoot(), "bench", "box2d");
         if (!File.Exists(Path.Combine(dir, "node_modules", "box2d3-wasm", "package.json")))
@@ -82,7 +94,7 @@ static class PhysicsScenes
             var errors = p.StandardError.ReadToEndAsync();
             p.WaitForExit();
             if (p.ExitCode != 0) return (null, "the Box2D script failed: " + errors.Result.Trim().Split('\n')[0]);
-            return (JsonSerializer.Deserialize<Dictionary<string, double>>(output.Result.Trim()), "");
+            return (JsonSerializer.Deserialize<Dictionary<string, Run>>(output.Result.Trim()), "");
         }
         catch (System.ComponentModel.Win32Exception)
         {

@@ -149,10 +149,17 @@ static class Bench
         foreach (var scene in scenes)
         {
             var ours = PhysicsScenes.Ours(scene);
-            string theirs = box2d?.GetValueOrDefault(scene.name) is { } ms and > 0
-                ? $"{ms:0.000} ms ({box2d.GetValueOrDefault(scene.name + " awake"):0} awake at the end), ratio {ours.ms / ms:0.00}×" : "not run";
-            Console.WriteLine($"  {scene.name}: ours {ours.ms:0.000} ms ({ours.awake} awake at the end); Box2D {theirs}");
-            if (box2d?.GetValueOrDefault(scene.name) is { } m and > 0) ratios.Add($"{ours.ms / m:0.00}× ({scene.name})");
+            var theirs = box2d?.GetValueOrDefault(scene.name) is { ms: > 0 } run ? run : null;
+            string b2 = theirs is null ? "not run" : $"{theirs.ms:0.000} ms ({theirs.awake} awake at the end), ratio {ours.ms / theirs.ms:0.00}×";
+            Console.WriteLine($"  {scene.name}: ours {ours.ms:0.000} ms ({ours.awake} awake at the end); Box2D {b2}");
+            if (theirs is null) continue;
+            // The ratio splits into the cost of a step while both sides are awake and how soon each side's
+            // heap falls asleep (a sleeping body costs next to nothing).
+            int both = new[] { ours.asleepAfter, theirs.asleepAfter, scene.steps }.Where(k => k > 0).Min();
+            double a = ours.MeanOfFirst(both), b = theirs.MeanOfFirst(both);
+            static string Asleep(int k) => k > 0 ? $"after {k} steps" : "never";
+            ratios.Add($"{ours.ms / theirs.ms:0.00}× ({scene.name}; {a / b:0.00}× while both awake, asleep: ours {Asleep(ours.asleepAfter)}, Box2D {Asleep(theirs.asleepAfter)})");
+            Console.WriteLine($"    both awake (first {both} steps): ours {a:0.000} ms, Box2D {b:0.000} ms, ratio {a / b:0.00}×; all asleep: ours {Asleep(ours.asleepAfter)}, Box2D {Asleep(theirs.asleepAfter)}");
         }
         if (box2d is null) Console.WriteLine($"  Box2D skipped: {why}");
         Console.WriteLine();

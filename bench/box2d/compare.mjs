@@ -1,7 +1,9 @@
 // Steps the scenes the bench writes (bodies made of boxes, circles and convex pieces) with Box2D v3's
-// WebAssembly build, single-threaded, and prints the mean time of a step in each (all steps, from the drop
-// to rest), in milliseconds, and the bodies still awake at the end, as one JSON line:
-// {"scene name": ms, "scene name awake": n, ...}. Run by the bench: node compare.mjs SCENES.json
+// WebAssembly build, single-threaded, and prints, for each, the mean time of a step (all steps, from the
+// drop to rest) in milliseconds, the bodies still awake at the end, the steps until every body was
+// asleep (-1: never) and each step's time, as one JSON line:
+// {"scene name": {"ms": ..., "awake": n, "asleepAfter": k, "stepMs": [...]}, ...}.
+// Run by the bench: node compare.mjs SCENES.json
 import { readFileSync } from 'node:fs';
 import { performance } from 'node:perf_hooks';
 import Box2DFactory from 'box2d3-wasm';
@@ -43,10 +45,16 @@ function build(scene) {
 const out = {};
 for (const scene of scenes) {
   const world = build(scene);
-  const t0 = performance.now();
-  for (let i = 0; i < scene.steps; i++) b.b2World_Step(world, scene.dt, 4);
-  out[scene.name] = (performance.now() - t0) / scene.steps;
-  out[scene.name + ' awake'] = b.b2World_GetAwakeBodyCount(world);
+  const stepMs = [];
+  let asleepAfter = -1;
+  for (let i = 0; i < scene.steps; i++) {
+    const s0 = performance.now();
+    b.b2World_Step(world, scene.dt, 4);
+    stepMs.push(performance.now() - s0);
+    // Counted outside the timed step, as the bench counts ours.
+    if (asleepAfter < 0 && b.b2World_GetAwakeBodyCount(world) === 0) asleepAfter = i + 1;
+  }
+  out[scene.name] = { ms: stepMs.reduce((a, t) => a + t, 0) / scene.steps, awake: b.b2World_GetAwakeBodyCount(world), asleepAfter, stepMs };
   b.b2DestroyWorld(world);
 }
 console.log(JSON.stringify(out));
