@@ -20,7 +20,12 @@ public abstract class Component
 {
     GameObject? owner;
 
-    public GameObject gameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached");
+    // The message is made out of line: a getter that formats a string is too big for the compiler to
+    // inline, and every step of every component reads this.
+    public GameObject gameObject => owner ?? NotAttached();
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    GameObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached");
     internal GameObject? gameObjectOrNull => owner;
     public Transform transform => gameObject.transform;
     public string name => gameObject.name;
@@ -54,8 +59,10 @@ public abstract class Component
     }
 
     /// <summary>The runtime that runs this component's scene.</summary>
-    protected Runtime runtime => gameObject.scene?.runtime
-        ?? throw new InvalidOperationException($"{GetType().Name} on '{name}' is not in a running scene");
+    protected Runtime runtime => gameObject.scene?.runtime ?? NotRunning();
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    Runtime NotRunning() => throw new InvalidOperationException($"{GetType().Name} on '{name}' is not in a running scene");
 
     // The engine's facilities under the names game code uses for them.
     protected Time Time => runtime.time;
