@@ -144,6 +144,30 @@ public sealed class Transform
         return new Vector3(p.X + x * cos - y * sin, p.Y + x * sin + y * cos, p.Z + local.Z);
     }
 
+    /// <summary>The world place, scale and turn in one walk up the parents, in plain numbers: the same sums
+    /// as <see cref="position"/>, <see cref="lossyScale"/> and <see cref="rotationZ"/> (so the same values,
+    /// bit for bit), without working out the parents' values once for each or passing vectors through memory.</summary>
+    internal void WorldPose(out float px, out float py, out float sx, out float sy, out float turn)
+    {
+        if (parent is null)
+        {
+            px = localPos.X;
+            py = localPos.Y;
+            sx = localScl.X;
+            sy = localScl.Y;
+            turn = localRotZ;
+            return;
+        }
+        parent.WorldPose(out float ux, out float uy, out float usx, out float usy, out float uturn);
+        var (sin, cos) = Turn(uturn);
+        float x = localPos.X * usx, y = localPos.Y * usy;
+        px = ux + x * cos - y * sin;
+        py = uy + x * sin + y * cos;
+        sx = usx * localScl.X;
+        sy = usy * localScl.Y;
+        turn = uturn + localRotZ;
+    }
+
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var s = lossyScale;
@@ -156,6 +180,7 @@ public sealed class Transform
 
     /// <summary>Sine and cosine of a turn in degrees. Most objects are not turned: for exactly +0 the answer
     /// is known, and the same as the library's, bit for bit.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal static (float sin, float cos) Turn(float degrees) =>
         BitConverter.SingleToInt32Bits(degrees) == 0 ? (0f, 1f) : MathF.SinCos(degrees * MathF.PI / 180f);
 

@@ -59,22 +59,24 @@ public abstract class Renderer : Component
 
     protected (Vector2 min, Vector2 max) TransformedBox(Vector2 localMin, Vector2 localMax)
     {
-        // The transform once for all four corners: each of its parts walks up the parents.
-        var t = transform;
-        var s = t.lossyScale;
-        var (sin, cos) = Transform.Turn(t.rotationZ);
-        var p = t.position;
-        Span<Vector2> corners = [localMin, new(localMax.X, localMin.Y), localMax, new(localMin.X, localMax.Y)];
+        // The transform once for all four corners, in plain numbers (as its position, scale and turn would give).
+        transform.WorldPose(out float px, out float py, out float sx, out float sy, out float turn);
+        var (sin, cos) = Transform.Turn(turn);
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
-        foreach (var c in corners)
+        Corner(localMin.X, localMin.Y);
+        Corner(localMax.X, localMin.Y);
+        Corner(localMax.X, localMax.Y);
+        Corner(localMin.X, localMax.Y);
+        return (min, max);
+
+        void Corner(float cx, float cy)
         {
-            float x = c.X * s.X, y = c.Y * s.Y;
-            var w = new Vector2(p.X + x * cos - y * sin, p.Y + x * sin + y * cos);
+            float x = cx * sx, y = cy * sy;
+            var w = new Vector2(px + x * cos - y * sin, py + x * sin + y * cos);
             min = Vector2.Min(min, w);
             max = Vector2.Max(max, w);
         }
-        return (min, max);
     }
 }
 

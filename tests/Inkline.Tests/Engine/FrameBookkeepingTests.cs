@@ -59,6 +59,9 @@ public class FrameBookkeepingTests
             ("out and back within a frame", () => { pic.transform.localPosition = new Vector3(1, 0, 0); box.transform.localPosition = new Vector3(9, 0, 0); box.transform.localPosition = Vector3.Zero; }),
             ("far one grown into view", () => far.size = new Vector2(40, 1)),
             ("far one shrunk again", () => far.size = Vector2.One),
+            ("far one scaled into view", () => far.transform.localScale = new Vector3(60, 60, 1)),
+            ("far one flipped, still reaching in", () => far.transform.localScale = new Vector3(-60, 1, 1)),
+            ("far one scaled back", () => far.transform.localScale = Vector3.One),
             ("sprite taken", () => pic.sprite = null),
             ("sprite given", () => pic.sprite = new Sprite("s", new Texture2D("t", 50, 50))),
             ("renderer switched off", () => box.enabled = false),
@@ -102,6 +105,49 @@ public class FrameBookkeepingTests
                 Assert.True(r.WorldBounds() == r.FreshWorldBounds(), $"after '{what}': {r.gameObject.name} keeps old bounds");
             }
         }
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 1f, 0f)]
+    [InlineData(30f, -45f, 1.7f, 12.5f)]
+    [InlineData(-0f, 90f, -2f, 181f)]
+    [InlineData(7.3f, 0.1f, 0.333f, -720.25f)]
+    public void A_box_bounds_are_the_corners_through_the_world_place_scale_and_turn_bit_for_bit(float rootTurn, float midTurn, float midScale, float ownTurn)
+    {
+        using var f = new EngineFixture();
+        f.scenes.Add("A", s =>
+        {
+            var root = s.CreateObject("root");
+            root.transform.localPosition = new Vector3(1.1f, -2.3f, 0);
+            root.transform.localRotationZ = rootTurn;
+            root.transform.localScale = new Vector3(1.3f, 0.7f, 1);
+            var mid = s.CreateObject("mid", root.transform);
+            mid.transform.localPosition = new Vector3(-0.37f, 4.1f, 2);
+            mid.transform.localRotationZ = midTurn;
+            mid.transform.localScale = new Vector3(midScale, -midScale, 1);
+            var own = s.CreateObject("own", mid.transform);
+            own.transform.localPosition = new Vector3(0.91f, 0.13f, 0);
+            own.transform.localRotationZ = ownTurn;
+            own.AddComponent<ShapeRenderer>().size = new Vector2(1.9f, 0.6f);
+        });
+        f.runtime.Start("A");
+        var t = f.runtime.scene.Find("own")!.transform;
+        // The corners as the transform's public values place them.
+        var p = t.position;
+        var sc = t.lossyScale;
+        var (sin, cos) = Transform.Turn(t.rotationZ);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var c in new Vector2[] { new(-0.95f, -0.3f), new(0.95f, -0.3f), new(0.95f, 0.3f), new(-0.95f, 0.3f) })
+        {
+            float x = c.X * sc.X, y = c.Y * sc.Y;
+            var w = new Vector2(p.X + x * cos - y * sin, p.Y + x * sin + y * cos);
+            min = Vector2.Min(min, w);
+            max = Vector2.Max(max, w);
+        }
+        var b = t.gameObject.GetComponent<ShapeRenderer>()!.FreshWorldBounds()!.Value;
+        float[] want = [min.X, min.Y, max.X, max.Y], got = [b.min.X, b.min.Y, b.max.X, b.max.Y];
+        Assert.Equal(want.Select(BitConverter.SingleToInt32Bits), got.Select(BitConverter.SingleToInt32Bits));
     }
 
     [Fact]
