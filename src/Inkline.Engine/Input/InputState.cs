@@ -66,6 +66,17 @@ public sealed class InputState
 
     internal void Begin(RawInput raw, Func<Vector2, bool> beginsOnUI)
     {
+        // Nothing held or pressed now nor last frame (most frames): no touch and no key changes, and the
+        // walk below would leave every set and list as empty as it found them.
+        if (raw.pointers.Count == 0 && raw.keysHeld.Count == 0 && raw.keysPressed.Count == 0
+            && lastDown.Count == 0 && allTouches.Count == 0 && held.Count == 0 && prevHeld.Count == 0 && pressedNow.Count == 0)
+        {
+            mousePosition = raw.mouse is { } at ? OnScreen(at) : mousePosition;
+            inputString = raw.typed;
+            joystickActive = raw.joystick.HasValue;
+            joystick = raw.joystick is { } stick ? Vector2.Clamp(stick, -Vector2.One, Vector2.One) : Vector2.Zero;
+            return;
+        }
         allTouches.Clear();
         now.Clear();
         foreach (var (id, pos) in raw.pointers) now[id] = OnScreen(pos);

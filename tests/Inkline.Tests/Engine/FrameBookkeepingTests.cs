@@ -165,7 +165,12 @@ public class FrameBookkeepingTests
             ([Key.Space], [Key.Enter], new(20, 10), true, false, true, TouchPhase.Moved),
             ([], [], null, false, false, false, TouchPhase.Ended),
             ([], [], null, false, false, false, null),
+            ([], [], null, false, false, false, null),
             ([Key.Space], [], new(5, 5), true, true, false, TouchPhase.Began),
+            ([], [Key.Enter], null, false, false, true, TouchPhase.Ended),
+            ([], [], null, false, false, false, null),
+            ([], [], null, false, false, false, null),
+            ([], [Key.Enter], null, false, false, true, null),
         };
         foreach (var (held, pressed, at, space, spaceDown, enterDown, phase) in frames)
         {
@@ -179,6 +184,11 @@ public class FrameBookkeepingTests
             Assert.Equal(enterDown, input.GetKeyDown(Key.Enter));
             Assert.Equal(phase, input.touchCount == 0 ? null : input.GetTouch(0).phase);
         }
+        // With nothing held the pointer still hovers, and stays where it was last seen.
+        f.runtime.Frame(new RawInput { mouse = new Vector2(30, 40), typed = "a" });
+        Assert.Equal((new Vector2(30, 40), "a"), (input.mousePosition, input.inputString));
+        f.runtime.Frame(new RawInput());
+        Assert.Equal((new Vector2(30, 40), ""), (input.mousePosition, input.inputString));
     }
 
     [Fact]
