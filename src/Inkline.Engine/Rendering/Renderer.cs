@@ -33,6 +33,40 @@ public abstract class Renderer : Component
     int keptTransformVersion, keptShapeVersion;
     (Vector2 min, Vector2 max)? keptBounds;
 
+    /// <summary>Whether the world bounds meet <paramref name="view"/>, as <see cref="WorldBounds"/> would
+    /// tell. A box drawn about its object (a sprite, a shape) lies, however it is turned, in a square about
+    /// the object's place as wide as its farthest corner: when that square is well inside the view or
+    /// well outside it, the box's corners are not needed, so a picture pulsing or moving inside the view
+    /// costs the end of a frame its place and scale alone.</summary>
+    internal bool MeetsView((Vector2 min, Vector2 max) view)
+    {
+        bool kept = boundsKept && transform.valuesVersion == keptTransformVersion && ShapeVersion() == keptShapeVersion;
+        if (!kept && LocalBox(out var lo, out var hi) is { } drawn)
+        {
+            if (!drawn) return false;
+            transform.WorldPose(out float px, out float py, out float sx, out float sy, out _);
+            float reach = MathF.Sqrt(MathF.Max(lo.X * lo.X, hi.X * hi.X) + MathF.Max(lo.Y * lo.Y, hi.Y * hi.Y));
+            float r = reach * MathF.Max(MathF.Abs(sx), MathF.Abs(sy));
+            // Far wider than the rounding in the corners' sums; NaN or infinite values fail both tests.
+            float margin = 1e-4f * (r + MathF.Abs(px) + MathF.Abs(py)) + 1e-5f;
+            float left = px - r - margin, right = px + r + margin, bottom = py - r - margin, top = py + r + margin;
+            if (left >= view.min.X && right <= view.max.X && bottom >= view.min.Y && top <= view.max.Y) return true;
+            if (left > view.max.X || right < view.min.X || bottom > view.max.Y || top < view.min.Y) return false;
+        }
+        return WorldBounds() is { } b && Overlaps(b, view);
+    }
+
+    static bool Overlaps((Vector2 min, Vector2 max) a, (Vector2 min, Vector2 max) b) =>
+        a.min.X <= b.max.X && a.max.X >= b.min.X && a.min.Y <= b.max.Y && a.max.Y >= b.min.Y;
+
+    /// <summary>For renderers drawn as <see cref="TransformedBox"/> of a box in local units: true with the
+    /// box, false when nothing is drawn (no bounds); null for the others.</summary>
+    private protected virtual bool? LocalBox(out Vector2 lo, out Vector2 hi)
+    {
+        lo = hi = default;
+        return null;
+    }
+
     protected abstract (Vector2 min, Vector2 max)? ComputeWorldBounds();
 
     /// <summary>The bounds worked out now, past anything kept: for checking what is kept.</summary>
@@ -92,12 +126,20 @@ public sealed class SpriteRenderer : Renderer
     protected override int? ShapeVersion() => shapeVersion;
     internal override bool boundsTracked => true;
 
-    protected override (Vector2 min, Vector2 max)? ComputeWorldBounds()
+    protected override (Vector2 min, Vector2 max)? ComputeWorldBounds() =>
+        LocalBox(out var lo, out var hi) == true ? TransformedBox(lo, hi) : null;
+
+    private protected override bool? LocalBox(out Vector2 lo, out Vector2 hi)
     {
-        if (sprite is null) return null;
-        var size = sprite.worldSize;
-        var lo = -sprite.pivot * size;
-        return TransformedBox(lo, lo + size);
+        if (sprite is not { } s)
+        {
+            lo = hi = default;
+            return false;
+        }
+        var size = s.worldSize;
+        lo = -s.pivot * size;
+        hi = lo + size;
+        return true;
     }
 }
 
@@ -122,6 +164,13 @@ public sealed class ShapeRenderer : Renderer
     internal override bool boundsTracked => true;
 
     protected override (Vector2 min, Vector2 max)? ComputeWorldBounds() => TransformedBox(-size / 2, size / 2);
+
+    private protected override bool? LocalBox(out Vector2 lo, out Vector2 hi)
+    {
+        lo = -size / 2;
+        hi = size / 2;
+        return true;
+    }
 }
 
 public sealed class MeshFilter : Component

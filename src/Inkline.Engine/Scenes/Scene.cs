@@ -187,10 +187,7 @@ public sealed class Scene
     }
 
     static void SetVisible(Renderer r, (Vector2 min, Vector2 max)? view) =>
-        r.isVisible = r.isActiveAndEnabled && view is { } v && r.WorldBounds() is { } b && Overlaps(b, v);
-
-    static bool Overlaps((Vector2 min, Vector2 max) a, (Vector2 min, Vector2 max) b) =>
-        a.min.X <= b.max.X && a.max.X >= b.min.X && a.min.Y <= b.max.Y && a.max.Y >= b.min.Y;
+        r.isVisible = r.isActiveAndEnabled && view is { } v && r.MeetsView(v);
 
     internal void OnActiveChanged(GameObject go)
     {
@@ -250,6 +247,8 @@ public sealed class Scene
         // frame (a step runs several times a frame and a new list each time was most of what a frame
         // allocated). It is taken as a walk over the tree would: an object's activity is looked at when
         // the walk reaches it, and so is which components it still carries.
+        // No component has this step (as none has a fixed step in most levels): nothing to copy or walk.
+        if (stepLists[(int)step].Count == 0) return;
         DropDetached();
         bool nested = walking;
         walking = true;
