@@ -40,12 +40,12 @@ public abstract class Renderer : Component
     /// costs the end of a frame its place and scale alone.</summary>
     internal bool MeetsView((Vector2 min, Vector2 max) view)
     {
-        bool kept = boundsKept && transform.valuesVersion == keptTransformVersion && ShapeVersion() == keptShapeVersion;
-        if (!kept && LocalBox(out var lo, out var hi) is { } drawn)
+        var shape = ShapeVersion();
+        bool kept = boundsKept && transform.valuesVersion == keptTransformVersion && shape == keptShapeVersion;
+        if (!kept && shape is { } version && Reach(version) is { } reach)
         {
-            if (!drawn) return false;
+            if (reach < 0) return false;
             transform.WorldPose(out float px, out float py, out float sx, out float sy, out _);
-            float reach = MathF.Sqrt(MathF.Max(lo.X * lo.X, hi.X * hi.X) + MathF.Max(lo.Y * lo.Y, hi.Y * hi.Y));
             float r = reach * MathF.Max(MathF.Abs(sx), MathF.Abs(sy));
             // Far wider than the rounding in the corners' sums; NaN or infinite values fail both tests.
             float margin = 1e-4f * (r + MathF.Abs(px) + MathF.Abs(py)) + 1e-5f;
@@ -54,6 +54,26 @@ public abstract class Renderer : Component
             if (left > view.max.X || right < view.min.X || bottom > view.max.Y || top < view.min.Y) return false;
         }
         return WorldBounds() is { } b && Overlaps(b, view);
+    }
+
+    // The farthest corner of the local box from the object's place, for the shape version it was worked
+    // out for: -1 when nothing is drawn, null for renderers that are not a box.
+    float? keptReach;
+    int reachForShape;
+    bool reachKept;
+
+    float? Reach(int shape)
+    {
+        if (reachKept && reachForShape == shape) return keptReach;
+        keptReach = LocalBox(out var lo, out var hi) switch
+        {
+            true => MathF.Sqrt(MathF.Max(lo.X * lo.X, hi.X * hi.X) + MathF.Max(lo.Y * lo.Y, hi.Y * hi.Y)),
+            false => -1,
+            null => null,
+        };
+        reachForShape = shape;
+        reachKept = true;
+        return keptReach;
     }
 
     static bool Overlaps((Vector2 min, Vector2 max) a, (Vector2 min, Vector2 max) b) =>

@@ -253,7 +253,9 @@ public sealed class Scene
         bool nested = walking;
         walking = true;
         var parts = nested ? [] : walkComponents;
-        parts.AddRange(stepLists[(int)step]);
+        var list = stepLists[(int)step];
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(parts, list.Count);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list).CopyTo(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(parts));
         try
         {
             GameObject? at = null;
