@@ -35,11 +35,14 @@ public sealed class ReplayRecorder : Component
     {
         // The frame about to run, counted from the scene's first as 1 (the clock has not moved yet).
         frame = (long)Math.Round(Time.timeSinceLevelLoad * Inkline.Engine.Time.FrameRate) + 1;
-        var cam = mainCamera;
-        var down = raw.pointers.FirstOrDefault(p => p.id == 0);
-        bool held = raw.pointers.Any(p => p.id == 0);
-        if (held && cam is not null)
+        // The left button's pointer, by index: this runs before every frame, mostly with no pointer at all.
+        var pointers = raw.pointers;
+        int at = 0;
+        while (at < pointers.Count && pointers[at].id != 0) at++;
+        bool held = at < pointers.Count;
+        if (held && mainCamera is { } cam)
         {
+            var down = pointers[at];
             if (strokeStart < 0) strokeStart = frame;
             var w = cam.ScreenToWorldPoint(new Vector3(down.position, 0));
             strokePoints.Add(new Vector2(w.X, w.Y));
