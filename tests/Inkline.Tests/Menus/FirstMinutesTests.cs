@@ -30,6 +30,23 @@ public class FirstMinutesTests
         Assert.Equal(shown, g.Component<TheEnd>().score!.text);
     }
 
+    [Theory]
+    [InlineData("none", "The last level is solved.\nWhat a line-drawer!")]
+    [InlineData("all but 57", "The last level is solved.\nWhat a line-drawer!")]
+    [InlineData("all", "Every one of the 115 levels\nis solved. What a line-drawer!")]
+    public void The_ending_says_every_level_is_solved_only_when_each_has_stars(string won, string text)
+    {
+        // Every level opens from the select, so a player can win the last one first.
+        using var g = new TestGame(prefs: p =>
+        {
+            if (won == "none") return;
+            for (int level = 1; level <= LevelScenes.Count; level++)
+                if (!(won == "all but 57" && level == 57)) LevelStars.Record(p, level, 1 + level % 3);
+        }).Start("TheEnd");
+        g.Frames(1);
+        Assert.Equal(text, g.Component<TheEnd>().message!.text);
+    }
+
     [Fact]
     public void A_scene_loaded_at_the_end_of_a_frame_awaits_its_set_up_until_its_first_frame()
     {
