@@ -10,14 +10,14 @@ public sealed class LineRenderer : Renderer
 {
     readonly List<Vector3> points = [];
 
-    public float startWidth { get => startWidthValue; set { startWidthValue = value; ShapeChangedNow(); } }
-    public float endWidth { get => endWidthValue; set { endWidthValue = value; ShapeChangedNow(); } }
+    public float startWidth { get => startWidthValue; set { startWidthValue = value; ShapeChanged(); } }
+    public float endWidth { get => endWidthValue; set { endWidthValue = value; ShapeChanged(); } }
     float startWidthValue = 0.12f, endWidthValue = 0.12f;
     public float widthMultiplier { set { startWidth = value; endWidth = value; } }
     public Color startColor { get; set; } = Color.black;
     public Color endColor { get; set; } = Color.black;
     public Material? material { get; set; }
-    public bool useWorldSpace { get => worldSpace; set { worldSpace = value; ShapeChangedNow(); } }
+    public bool useWorldSpace { get => worldSpace; set { worldSpace = value; ShapeChanged(); } }
     bool worldSpace = true;
     /// <summary>Grows when points change, so hosts can cache what they built from the line.</summary>
     public int version
@@ -26,22 +26,14 @@ public sealed class LineRenderer : Renderer
         private set
         {
             pointsVersion = value;
-            ShapeChangedNow();
+            ShapeChanged();
         }
     }
     int pointsVersion;
 
     // The bounds follow the points, the widths, the space and (for local points) the transform: a line
     // that none of them changed keeps them.
-    int shapeVersion;
-    protected override int? ShapeVersion() => shapeVersion;
-    internal override bool boundsTracked => true;
-
-    void ShapeChangedNow()
-    {
-        shapeVersion++;
-        ShapeChanged();
-    }
+    public LineRenderer() => boundsTracked = true;
 
     public int positionCount
     {

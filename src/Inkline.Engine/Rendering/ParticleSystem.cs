@@ -32,7 +32,7 @@ public sealed class ParticleSystem : Renderer
     public Color endColor { get; set; } = Color.white.WithAlpha(0);
     public float rateOverTime { get; set; } = 20f;
     public int burstCount { get; set; }
-    public float shapeRadius { get => shapeRadiusValue; set { shapeRadiusValue = value; ShapeChangedNow(); } }
+    public float shapeRadius { get => shapeRadiusValue; set { shapeRadiusValue = value; ShapeChanged(); } }
     float shapeRadiusValue = 0.2f;
     public float gravityModifier { get; set; }
     public int maxParticles { get; set; } = 200;
@@ -81,29 +81,23 @@ public sealed class ParticleSystem : Renderer
     {
         if (live.Count == 0) return;
         live.Clear();
-        ShapeChangedNow();
+        ShapeChanged();
     }
 
     public void Emit(int count)
     {
         int before = live.Count;
         for (int i = 0; i < count && live.Count < maxParticles; i++) Spawn();
-        if (live.Count != before) ShapeChangedNow();
+        if (live.Count != before) ShapeChanged();
     }
 
     // The bounds follow the particles and the emitting disc: they are worked out again only when a
     // particle is born, moves or dies (an idle effect keeps them), or the disc moves or grows.
-    int shapeVersion;
-    protected override int? ShapeVersion() => shapeVersion;
-    internal override bool boundsTracked => true;
-
-    void ShapeChangedNow()
+    public ParticleSystem()
     {
-        shapeVersion++;
-        ShapeChanged();
+        advancesAtEndOfFrame = true;
+        boundsTracked = true;
     }
-
-    public ParticleSystem() => advancesAtEndOfFrame = true;
 
     internal override void AdvanceAtEndOfFrame(double now, float deltaTime, Vector2 gravity) => Simulate(deltaTime, gravity);
 
@@ -134,7 +128,7 @@ public sealed class ParticleSystem : Renderer
             p.rotation += p.spin * dt;
             live[i] = p;
         }
-        if (before > 0 || live.Count > 0) ShapeChangedNow();
+        if (before > 0 || live.Count > 0) ShapeChanged();
     }
 
     void Spawn()

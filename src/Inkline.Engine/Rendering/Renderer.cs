@@ -99,17 +99,21 @@ public abstract class Renderer : Component
     /// <summary>Whether the bounds change only with the transform and with the own shape, which tells the
     /// scene when it changes (<see cref="ShapeChanged"/>): such renderers are not looked at in frames where
     /// neither changed. The others are looked at every frame.</summary>
-    internal virtual bool boundsTracked => false;
+    internal bool boundsTracked { get; private protected init; }
 
-    /// <summary>For renderers with <see cref="boundsTracked"/>: the shape changed, so the end of the frame looks again.</summary>
+    int ownShapeVersion;
+
+    /// <summary>For renderers with <see cref="boundsTracked"/>: the shape changed, so the kept bounds go
+    /// and the end of the frame looks again.</summary>
     private protected void ShapeChanged()
     {
+        ownShapeVersion++;
         if (gameObjectOrNull is { } go) go.transform.QueueBoundsCheck();
     }
 
     /// <summary>A number that changes whenever the bounds would change with the transform held still, or
     /// null for renderers whose bounds are worked out every time.</summary>
-    protected virtual int? ShapeVersion() => null;
+    protected virtual int? ShapeVersion() => boundsTracked ? ownShapeVersion : null;
 
     protected (Vector2 min, Vector2 max) TransformedBox(Vector2 localMin, Vector2 localMax)
     {
@@ -137,14 +141,12 @@ public abstract class Renderer : Component
 public sealed class SpriteRenderer : Renderer
 {
     Sprite? spriteValue;
-    int shapeVersion;
-    public Sprite? sprite { get => spriteValue; set { spriteValue = value; shapeVersion++; ShapeChanged(); } }
+    public Sprite? sprite { get => spriteValue; set { spriteValue = value; ShapeChanged(); } }
     public Color color { get; set; } = Color.white;
     public bool flipX { get; set; }
     public bool flipY { get; set; }
 
-    protected override int? ShapeVersion() => shapeVersion;
-    internal override bool boundsTracked => true;
+    public SpriteRenderer() => boundsTracked = true;
 
     protected override (Vector2 min, Vector2 max)? ComputeWorldBounds() =>
         LocalBox(out var lo, out var hi) == true ? TransformedBox(lo, hi) : null;
@@ -170,9 +172,8 @@ public sealed class ShapeRenderer : Renderer
 {
     public ShapeKind shape { get; set; } = ShapeKind.Box;
     /// <summary>Width and height in local units; for circles the diameter is the smaller side.</summary>
-    public Vector2 size { get => sizeValue; set { sizeValue = value; shapeVersion++; ShapeChanged(); } }
+    public Vector2 size { get => sizeValue; set { sizeValue = value; ShapeChanged(); } }
     Vector2 sizeValue = Vector2.One;
-    int shapeVersion;
     public Color color { get; set; } = Color.white;
     public float cornerRadius { get; set; } = 0.1f;
     public Color outlineColor { get; set; } = Color.clear;
@@ -180,8 +181,7 @@ public sealed class ShapeRenderer : Renderer
     /// <summary>Optional texture stretched over the shape.</summary>
     public Sprite? sprite { get; set; }
 
-    protected override int? ShapeVersion() => shapeVersion;
-    internal override bool boundsTracked => true;
+    public ShapeRenderer() => boundsTracked = true;
 
     protected override (Vector2 min, Vector2 max)? ComputeWorldBounds() => TransformedBox(-size / 2, size / 2);
 

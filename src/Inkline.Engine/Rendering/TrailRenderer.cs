@@ -11,7 +11,7 @@ public sealed class TrailRenderer : Renderer
 
     /// <summary>Seconds a point lives.</summary>
     public float time { get; set; } = 0.5f;
-    public float startWidth { get => startWidthValue; set { startWidthValue = value; ShapeChangedNow(); } }
+    public float startWidth { get => startWidthValue; set { startWidthValue = value; ShapeChanged(); } }
     float startWidthValue = 0.5f;
     public float endWidth { get; set; }
     public Gradient colorGradient { get; set; } = new();
@@ -24,22 +24,16 @@ public sealed class TrailRenderer : Renderer
     {
         if (history.Count == 0) return;
         history.Clear();
-        ShapeChangedNow();
-    }
-
-    // The bounds follow the points and the width: a trail whose points neither came nor went keeps them.
-    int shapeVersion;
-    protected override int? ShapeVersion() => shapeVersion;
-    internal override bool boundsTracked => true;
-
-    void ShapeChangedNow()
-    {
-        shapeVersion++;
         ShapeChanged();
     }
 
+    // The bounds follow the points and the width: a trail whose points neither came nor went keeps them.
     /// <summary>Called by the runtime at the end of each frame.</summary>
-    public TrailRenderer() => advancesAtEndOfFrame = true;
+    public TrailRenderer()
+    {
+        advancesAtEndOfFrame = true;
+        boundsTracked = true;
+    }
 
     internal override void AdvanceAtEndOfFrame(double now, float deltaTime, Vector2 gravity) => Record(now);
 
@@ -60,7 +54,7 @@ public sealed class TrailRenderer : Renderer
                 changed = true;
             }
         }
-        if (changed) ShapeChangedNow();
+        if (changed) ShapeChanged();
     }
 
     protected override (Vector2 min, Vector2 max)? ComputeWorldBounds()
