@@ -11,10 +11,20 @@ namespace Inkline.Engine;
 /// pairs that could never touch. Here they are dropped as they are found. The pairs that remain are
 /// reported in the same order as the package reports them (sorted by proxy ids, each once), so contacts
 /// are made in the same order and the simulation is the same step for step.
+/// Each piece's box is fattened by <see cref="DefaultMargin"/> rather than the package's fixed 0.1, which is
+/// large next to a stroke's 0.12-wide pieces: in a heap of sticks nine pairs in ten were near but never
+/// touching, and each costs a narrow-phase test every step.
 /// </summary>
 internal sealed class BodyPairBroadPhase : IBroadPhase
 {
+    /// <summary>How far a piece's box reaches past the piece: a piece that trembles within it keeps its place in
+    /// the tree; one that leaves it is put back with a new box. A quarter of a stroke's width.</summary>
+    public const float DefaultMargin = 0.03f;
+    /// <summary>What the package's tree adds to every box it is given (a constant inside it).</summary>
+    const float TreeMargin = 0.1f;
+
     readonly DynamicTree<FixtureProxy> tree = new();
+    readonly float margin;
     readonly BroadPhaseQueryCallback queryCallback;
     readonly BroadPhaseQueryCallback collectCallback;
     readonly List<int> near = [];
@@ -27,8 +37,11 @@ internal sealed class BodyPairBroadPhase : IBroadPhase
     int queryProxy;
     Body? queryBody;
 
-    public BodyPairBroadPhase()
+    /// <param name="margin">How far a piece's box reaches past it; the package's own is 0.1.</param>
+    public BodyPairBroadPhase(float margin = DefaultMargin)
     {
+        if (!(margin >= 0 && margin <= TreeMargin)) throw new ArgumentOutOfRangeException(nameof(margin));
+        this.margin = margin;
         queryCallback = OnOverlap;
         collectCallback = Collect;
     }
@@ -37,7 +50,8 @@ internal sealed class BodyPairBroadPhase : IBroadPhase
 
     public int AddProxy(ref AABB aabb)
     {
-        int id = tree.AddProxy(ref aabb);
+        var box = ForTree(aabb, Vector2.Zero);
+        int id = tree.AddProxy(ref box);
         ProxyCount++;
         BufferMove(id);
         return id;
@@ -53,7 +67,34 @@ internal sealed class BodyPairBroadPhase : IBroadPhase
 
     public void MoveProxy(int proxyId, ref AABB aabb, Vector2 displacement)
     {
-        if (tree.MoveProxy(proxyId, ref aabb, displacement)) BufferMove(proxyId);
+        if (margin == TreeMargin)
+        {
+            if (tree.MoveProxy(proxyId, ref aabb, displacement)) BufferMove(proxyId);
+            return;
+        }
+        // The tree's own move would test the shrunk box against the fat one, so the test is made here and
+        // the piece put back by hand, with the same sums the tree uses (ahead by twice the displacement).
+        // A removed node is the first the tree hands out again, so the piece keeps its id.
+        if (tree.GetFatAABB(proxyId).Contains(ref aabb)) return;
+        var data = tree.GetUserData(proxyId);
+        tree.RemoveProxy(proxyId);
+        var box = ForTree(aabb, 2f * displacement);
+        if (tree.AddProxy(ref box) != proxyId)
+            throw new InvalidOperationException("The physics package's tree gave a moved piece a new id");
+        tree.SetUserData(proxyId, data);
+        BufferMove(proxyId);
+    }
+
+    /// <summary>The box to hand the tree so that, once it adds its own margin, the piece's box reaches past
+    /// it by ours, and further along the way it is going.</summary>
+    AABB ForTree(in AABB aabb, Vector2 ahead)
+    {
+        if (margin == TreeMargin && ahead == Vector2.Zero) return aabb;
+        var shrink = new Vector2(TreeMargin - margin, TreeMargin - margin);
+        var box = new AABB { LowerBound = aabb.LowerBound + shrink, UpperBound = aabb.UpperBound - shrink };
+        if (ahead.X < 0) box.LowerBound.X += ahead.X; else box.UpperBound.X += ahead.X;
+        if (ahead.Y < 0) box.LowerBound.Y += ahead.Y; else box.UpperBound.Y += ahead.Y;
+        return box;
     }
 
     public void TouchProxy(int proxyId) => BufferMove(proxyId);
