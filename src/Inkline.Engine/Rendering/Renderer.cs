@@ -37,7 +37,9 @@ public abstract class Renderer : Component
     /// tell. A box drawn about its object (a sprite, a shape) lies, however it is turned, in a square about
     /// the object's place as wide as its farthest corner: when that square is well inside the view or
     /// well outside it, the box's corners are not needed, so a picture pulsing or moving inside the view
-    /// costs the end of a frame its place and scale alone.</summary>
+    /// costs the end of a frame its place and scale alone. A box that holds its own place (a centred
+    /// picture) meets the view whenever that place is well inside it, so one reaching past an edge of the
+    /// view is told as cheaply.</summary>
     internal bool MeetsView((Vector2 min, Vector2 max) view)
     {
         var shape = ShapeVersion();
@@ -45,32 +47,42 @@ public abstract class Renderer : Component
         if (!kept && shape is { } version && Reach(version) is { } reach)
         {
             if (reach < 0) return false;
-            transform.WorldPose(out float px, out float py, out float sx, out float sy, out _);
-            float r = reach * MathF.Max(MathF.Abs(sx), MathF.Abs(sy));
-            // Far wider than the rounding in the corners' sums; NaN or infinite values fail both tests.
-            float margin = 1e-4f * (r + MathF.Abs(px) + MathF.Abs(py)) + 1e-5f;
-            float left = px - r - margin, right = px + r + margin, bottom = py - r - margin, top = py + r + margin;
-            if (left >= view.min.X && right <= view.max.X && bottom >= view.min.Y && top <= view.max.Y) return true;
-            if (left > view.max.X || right < view.min.X || bottom > view.max.Y || top < view.min.Y) return false;
+            transform.WorldPose(out float px, out float py, out float sx, out float sy, out float turn);
+            // Corners turned by a NaN or infinite angle are NaN, and such bounds meet nothing.
+            if (float.IsFinite(turn))
+            {
+                float r = reach * MathF.Max(MathF.Abs(sx), MathF.Abs(sy));
+                // Far wider than the rounding in the corners' sums; NaN or infinite values fail every test.
+                float margin = 1e-4f * (r + MathF.Abs(px) + MathF.Abs(py)) + 1e-5f;
+                float left = px - r - margin, right = px + r + margin, bottom = py - r - margin, top = py + r + margin;
+                if (left >= view.min.X && right <= view.max.X && bottom >= view.min.Y && top <= view.max.Y) return true;
+                if (left > view.max.X || right < view.min.X || bottom > view.max.Y || top < view.min.Y) return false;
+                if (keptHoldsPlace && px - margin >= view.min.X && px + margin <= view.max.X
+                    && py - margin >= view.min.Y && py + margin <= view.max.Y) return true;
+            }
         }
         return WorldBounds() is { } b && Overlaps(b, view);
     }
 
     // The farthest corner of the local box from the object's place, for the shape version it was worked
-    // out for: -1 when nothing is drawn, null for renderers that are not a box.
+    // out for: -1 when nothing is drawn, null for renderers that are not a box. And whether the box holds
+    // the place itself.
     float? keptReach;
+    bool keptHoldsPlace;
     int reachForShape;
     bool reachKept;
 
     float? Reach(int shape)
     {
         if (reachKept && reachForShape == shape) return keptReach;
-        keptReach = LocalBox(out var lo, out var hi) switch
+        bool? box = LocalBox(out var lo, out var hi);
+        keptReach = box switch
         {
             true => MathF.Sqrt(MathF.Max(lo.X * lo.X, hi.X * hi.X) + MathF.Max(lo.Y * lo.Y, hi.Y * hi.Y)),
             false => -1,
             null => null,
         };
+        keptHoldsPlace = box == true && lo.X <= 0 && hi.X >= 0 && lo.Y <= 0 && hi.Y >= 0;
         reachForShape = shape;
         reachKept = true;
         return keptReach;

@@ -12,6 +12,19 @@ public class FrameBookkeepingTests
         r.isActiveAndEnabled && scene.mainCamera?.ViewRect() is { } v && r.FreshWorldBounds() is { } b
         && b.min.X <= v.max.X && b.max.X >= v.min.X && b.min.Y <= v.max.Y && b.max.Y >= v.min.Y;
 
+    // Bit for bit, so that NaN bounds equal NaN bounds.
+    static bool SameBits((Vector2 min, Vector2 max)? a, (Vector2 min, Vector2 max)? b) =>
+        a is null || b is null ? a is null && b is null
+        : new[] { a.Value.min, a.Value.max }.SequenceEqual(new[] { b.Value.min, b.Value.max }, VectorBits.Instance);
+
+    sealed class VectorBits : IEqualityComparer<Vector2>
+    {
+        public static readonly VectorBits Instance = new();
+        public bool Equals(Vector2 a, Vector2 b) =>
+            BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
+        public int GetHashCode(Vector2 v) => v.GetHashCode();
+    }
+
     [Fact]
     public void Visibility_follows_every_change_as_a_look_at_every_renderer_would()
     {
@@ -64,6 +77,21 @@ public class FrameBookkeepingTests
             ("far one scaled back", () => far.transform.localScale = Vector3.One),
             ("sprite taken", () => pic.sprite = null),
             ("sprite given", () => pic.sprite = new Sprite("s", new Texture2D("t", 50, 50))),
+            ("pic past the right edge, its place inside", () => pic.transform.localPosition = new Vector3(2.7f, 0, 0)),
+            ("pic reaching in, its place outside", () => pic.transform.localPosition = new Vector3(2.9f, 0, 0)),
+            ("pic's place inside, its picture off to the right of it and out", () =>
+            {
+                pic.transform.localPosition = new Vector3(2.7f, 0, 0);
+                pic.sprite = new Sprite("s", new Texture2D("t", 50, 50), pivot: new Vector2(-1f, 0.5f));
+            }),
+            ("pic back, turned by NaN", () =>
+            {
+                pic.sprite = new Sprite("s", new Texture2D("t", 50, 50));
+                pic.transform.localPosition = new Vector3(1, 0, 0);
+                pic.transform.localRotationZ = float.NaN;
+            }),
+            ("pic turned by infinity", () => pic.transform.localRotationZ = float.PositiveInfinity),
+            ("pic turned back", () => pic.transform.localRotationZ = 0),
             ("renderer switched off", () => box.enabled = false),
             ("renderer switched on", () => box.enabled = true),
             ("parent switched off", () => parent.SetActive(false)),
@@ -102,7 +130,7 @@ public class FrameBookkeepingTests
             foreach (var r in scene.FindObjectsOfType<Renderer>(includeInactive: true))
             {
                 Assert.True(r.isVisible == SeenNow(scene, r), $"after '{what}': {r.gameObject.name} isVisible {r.isVisible}");
-                Assert.True(r.WorldBounds() == r.FreshWorldBounds(), $"after '{what}': {r.gameObject.name} keeps old bounds");
+                Assert.True(SameBits(r.WorldBounds(), r.FreshWorldBounds()), $"after '{what}': {r.gameObject.name} keeps old bounds");
             }
         }
     }
