@@ -39,12 +39,12 @@ public sealed class TrailRenderer : Renderer
 
     internal void Record(double now)
     {
-        // The points too old to show go, in place (a predicate here would be made every frame).
-        int kept = 0;
-        for (int i = 0; i < history.Count; i++)
-            if (!(now - history[i].born > time)) history[kept++] = history[i];
-        bool changed = kept != history.Count;
-        history.RemoveRange(kept, history.Count - kept);
+        // The points too old to show go. They are born in time order, so those are the first few, and
+        // most frames the oldest is still young enough.
+        int old = 0;
+        while (old < history.Count && now - history[old].born > time) old++;
+        bool changed = old > 0;
+        if (changed) history.RemoveRange(0, old);
         if (emitting)
         {
             var pos = new Vector2(transform.position.X, transform.position.Y);
