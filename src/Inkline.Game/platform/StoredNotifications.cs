@@ -22,6 +22,11 @@ public sealed class StoredNotifications : ILocalNotifications, IDisposable
     readonly HashSet<long> reported = [];
     SqliteConnection? connection;
     int frames;
+    // The soonest a stored notification can fall due, known from the last read of the table while
+    // nothing has been written to it since; null when it must be read again. Only this object writes the
+    // table while the game runs (the data folder is the process's own), so the once-a-second look needs
+    // the file only when something is due or the table changed.
+    DateTime? nothingDueBefore;
 
     public IDesktopNotifier? desktop { get; set; }
 
@@ -44,6 +49,7 @@ public sealed class StoredNotifications : ILocalNotifications, IDisposable
 
     public void CancelAll() => Try("cancel the scheduled notifications", () =>
     {
+        nothingDueBefore = null;
         using var cmd = Db().CreateCommand();
         cmd.CommandText = "DELETE FROM notifications";
         cmd.ExecuteNonQuery();
@@ -51,6 +57,7 @@ public sealed class StoredNotifications : ILocalNotifications, IDisposable
 
     public void Send(TimeSpan delay, string title, string message, Color smallIconColor, NotificationIcon smallIcon) => Try("schedule a notification", () =>
     {
+        nothingDueBefore = null;
         using var cmd = Db().CreateCommand();
         cmd.CommandText = "INSERT INTO notifications(title, message, icon, color, due_utc) VALUES ($t, $m, $i, $c, $d)";
         cmd.Parameters.AddWithValue("$t", Clip(title));
@@ -62,9 +69,12 @@ public sealed class StoredNotifications : ILocalNotifications, IDisposable
     });
 
     /// <summary>The notifications still waiting, soonest first; unreadable rows are left out.</summary>
-    public IReadOnlyList<PendingNotification> Pending()
+    public IReadOnlyList<PendingNotification> Pending() => Pending(out _);
+
+    List<PendingNotification> Pending(out bool read)
     {
         var list = new List<PendingNotification>();
+        bool done = false;
         Try("read the scheduled notifications", () =>
         {
             using var cmd = Db().CreateCommand();
@@ -72,7 +82,9 @@ public sealed class StoredNotifications : ILocalNotifications, IDisposable
             using var r = cmd.ExecuteReader();
             while (r.Read())
                 if (Read(r) is { } n) list.Add(n);
+            done = true;
         });
+        read = done;
         list.Sort((a, b) => a.dueUtc.CompareTo(b.dueUtc));
         return list;
     }
@@ -81,7 +93,10 @@ public sealed class StoredNotifications : ILocalNotifications, IDisposable
     public void ShowDue()
     {
         var now = clock.UtcNow;
-        foreach (var n in Pending())
+        var pending = Pending(out bool read);
+        // Rows that cannot be read never fall due; a table that could not be read is read again next time.
+        nothingDueBefore = !read ? null : pending.Count == 0 ? DateTime.MaxValue : pending[0].dueUtc > now ? pending[0].dueUtc : null;
+        foreach (var n in pending)
         {
             if (n.dueUtc > now) continue;
             bool removed = false;
@@ -102,7 +117,7 @@ public sealed class StoredNotifications : ILocalNotifications, IDisposable
     void OnFrameEnded()
     {
         // The first frame shows what fell due while the game was closed; then once a second.
-        if (frames++ % CheckEveryFrames == 0) ShowDue();
+        if (frames++ % CheckEveryFrames == 0 && !(clock.UtcNow < nothingDueBefore)) ShowDue();
     }
 
     PendingNotification? Read(SqliteDataReader r)

@@ -100,6 +100,25 @@ public class NotificationTests
     }
 
     [Fact]
+    public void One_scheduled_while_the_rest_are_days_away_shows_within_a_second_and_so_does_one_the_clock_reaches()
+    {
+        using var dir = new TempDir();
+        var clock = new FakeClock(Noon);
+        var (g, n) = Open(dir, clock, SceneNames.Levels);
+        using var _ = g;
+        n.Send(TimeSpan.FromDays(2), "Later", "then", Color.white, NotificationIcon.Star);
+        g.Frames(61);
+        n.Send(TimeSpan.Zero, "Now", "here", Color.white, NotificationIcon.Star);
+        g.Frames(60);
+        Assert.Equal("Now here", g.runtime.toasts.message);
+        clock.UtcNow = Noon.AddDays(3);
+        g.Frames(60);
+        Assert.Equal("Later then", g.runtime.toasts.message);
+        Assert.Empty(n.Pending());
+        n.Dispose();
+    }
+
+    [Fact]
     public void Unreadable_rows_are_skipped_with_a_message_and_the_good_one_still_shows()
     {
         using var dir = new TempDir();
