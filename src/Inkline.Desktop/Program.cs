@@ -31,8 +31,8 @@ public static class Cli
 
     public static int Main(string[] args) => Run(args);
 
-    // Done once the window is open, or when it will not be.
-    static readonly TaskCompletionSource windowOpen = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    // Done once the window has drawn the game's first frame, or when it will not.
+    static readonly TaskCompletionSource firstFrame = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public static int Run(string[] args)
     {
@@ -41,7 +41,7 @@ public static class Cli
             StartTrace.Mark("main");
             if (StartTrace.on) GameBoot.Trace = StartTrace.Mark;
             var cl = CommandLine.Parse(args, Flags);
-            if (cl.command is "play") GameBoot.MakeAfter(windowOpen.Task);
+            if (cl.command is "play") GameBoot.KeepAllAfter(firstFrame.Task, then: NativeHeap.GiveBack);
             GameBoot.Warm(CacheDir(cl));
             StartTrace.Mark("warm queued");
             if (cl.Has("help") || cl.command is "help")
@@ -170,8 +170,7 @@ public static class Cli
             return runtime;
         });
         StartTrace.Mark("host made");
-        try { return new WindowHost(booting, new WindowOptions(DataDir(cl)) { opened = () => windowOpen.TrySetResult() }, revealWhen: storeOpen.Task).Run(); }
-        finally { windowOpen.TrySetResult(); }
+        return new WindowHost(booting, new WindowOptions(DataDir(cl)) { firstFrameDrawn = () => firstFrame.TrySetResult() }, revealWhen: storeOpen.Task).Run();
     }
 
     static int Headless(CommandLine cl)
@@ -185,6 +184,7 @@ public static class Cli
         runtime.log.LineWritten += Console.WriteLine;
         HeadlessHost.Run(runtime, frames, script, networkBetweenFrames: true);
         runtime.CommitPrefs();
+        StartTrace.Mark($"frames run; pictures and sounds made: {GameBoot.resourcesMade}");
         if (dumpFile is not null) File.WriteAllText(dumpFile, HeadlessHost.ToJson(HeadlessHost.Dump(runtime)));
         return 0;
     }

@@ -30,6 +30,7 @@ internal sealed class AudioMirror : IDisposable
     }
 
     readonly Dictionary<AudioClip, ClipSounds> clips = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<AudioClip, Task<byte[]>> encoding = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<int, Playing> playing = [];
     readonly HashSet<int> seen = [];
     bool deviceOpened;
@@ -114,7 +115,12 @@ internal sealed class AudioMirror : IDisposable
     {
         if (!clips.TryGetValue(clip, out var cs))
         {
-            var bytes = SynthWav.Encode(clip);
+            // A clip's samples may have to be made first (a first start), which takes a music clip a good
+            // part of a second: they are got beside the frames, and the sound starts once they are there.
+            if (!encoding.TryGetValue(clip, out var wav)) encoding[clip] = wav = Task.Run(() => SynthWav.Encode(clip));
+            if (!wav.IsCompleted) return null;
+            encoding.Remove(clip);
+            var bytes = wav.GetAwaiter().GetResult();
             var wave = Raylib.LoadWaveFromMemory(".wav", bytes);
             if (!Raylib.IsWaveValid(wave)) return null;
             cs = new ClipSounds { main = Raylib.LoadSoundFromWave(wave) };

@@ -22,6 +22,8 @@ public sealed record WindowOptions(string dataDir, string title = "Inkline")
     public int targetFps { get; init; } = 60;
     /// <summary>Called once the window is open, before anything is drawn.</summary>
     public Action? opened { get; init; }
+    /// <summary>Called once the game's first frame has been drawn.</summary>
+    public Action? firstFrameDrawn { get; init; }
 }
 
 /// <summary>The real window: draws the runtime's scene, feeds it the player's input, plays its sound.</summary>
@@ -59,6 +61,7 @@ public sealed partial class WindowHost
 
     /// <summary>Milliseconds between consecutive draws, and the part of each spent on the frame's own work.</summary>
     public FrameTimes times { get; } = new();
+    long framesDrawn;
     /// <summary>Game frames run so far.</summary>
     public long framesRun { get; private set; }
     /// <summary>What the host saw of the machine: font, sound device, caches (for reports and tests).</summary>
@@ -285,6 +288,7 @@ public sealed partial class WindowHost
             double work = clock.Elapsed.TotalSeconds - start;
             Raylib.EndDrawing();
             NoteDrawn("game");
+            if (framesDrawn++ == 0) options.firstFrameDrawn?.Invoke();
             times.Add(interval * 1000, work * 1000);
             if (finished) return code;
         }

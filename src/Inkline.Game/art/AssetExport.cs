@@ -35,7 +35,7 @@ public static class AssetExport
     static Resources Made()
     {
         var r = new Resources();
-        GameResources.Register(r);
+        GameResources.Register(r).MakeAll();
         return r;
     }
 

@@ -48,28 +48,35 @@ public static class GameBoot
     /// <summary>For tools and tests that must not depend on ads or the network: ads off, every probe failing at once.</summary>
     public static PlatformSettings Unplugged(PlatformSettings s) => s with { ads = AdMode.Off, offline = true };
 
-    // Pictures and sounds take a second or so to make and never change, so one process makes them once
-    // (or reads them from the cache folder) and every runtime reads them; a runtime's own additions go
-    // to its own layer.
-    static readonly Lazy<Resources> shared = new(() =>
+    // Pictures and sounds never change, so one process registers them once and every runtime reads
+    // them; a runtime's own additions go to its own layer. They are made (or read from the cache folder)
+    // only when first wanted.
+    static readonly Lazy<(Resources resources, GameResources.Registration registration)> shared = new(() =>
     {
         Trace?.Invoke("resources begin");
         var r = new Resources();
-        GameResources.Register(r, resourceCacheFolder, makeAfter);
-        Trace?.Invoke("resources registered");
-        return r;
+        var registration = GameResources.Register(r, resourceCacheFolder);
+        Trace?.Invoke("resources registered: " + registration.note);
+        return (r, registration);
     }, LazyThreadSafetyMode.ExecutionAndPublication);
 
     static volatile string? resourceCacheFolder;
-    static volatile Task? makeAfter;
 
-    /// <summary>Should the pictures and sounds have to be made (a first start), the making waits for
-    /// <paramref name="signal"/> (the window open), which it would otherwise slow by a second. Only heeded
-    /// before they are first needed.</summary>
-    public static void MakeAfter(Task signal)
-    {
-        if (!shared.IsValueCreated) makeAfter = signal;
-    }
+    /// <summary>How many pictures and sounds this process has made so far (not read from the cache).</summary>
+    public static int resourcesMade => shared.IsValueCreated ? shared.Value.registration.made : 0;
+
+    /// <summary>Once <paramref name="signal"/> is done (the window's first frame drawn), the pictures and
+    /// sounds not made or read yet are made on a background thread, on half the cores, and kept in the
+    /// cache folder, so later starts read them and later screens find them made.</summary>
+    /// <param name="then">Run on that thread once they are kept (the host gives back memory the making used).</param>
+    public static void KeepAllAfter(Task signal, Action? then = null) =>
+        signal.ContinueWith(_ => new Thread(() =>
+        {
+            Trace?.Invoke("making the rest");
+            var note = shared.Value.registration.MakeAll(Math.Max(1, Environment.ProcessorCount / 2));
+            Trace?.Invoke("resources " + note);
+            then?.Invoke();
+        }) { IsBackground = true, Name = "resources", Priority = ThreadPriority.BelowNormal }.Start(), TaskScheduler.Default);
 
     /// <summary>Told the moments of a start (the program's start trace).</summary>
     public static Action<string>? Trace;
@@ -82,7 +89,7 @@ public static class GameBoot
         if (!shared.IsValueCreated) resourceCacheFolder = cacheFolder;
     }
 
-    static Resources SharedResources() => shared.Value;
+    static Resources SharedResources() => shared.Value.resources;
 
     /// <summary>Links open in the system's browser from now on (the window; never headless or in tests).</summary>
     public static void UseSystemBrowser(Runtime runtime)
@@ -90,7 +97,7 @@ public static class GameBoot
         if (runtime.services.TryGet<IUrlOpener>() is UrlOpener opener) opener.launcher = new SystemLinkLauncher();
     }
 
-    /// <summary>Starts making the resources in the background, so they are ready when the first scene needs them.</summary>
+    /// <summary>Registers the resources in the background (reading the cache file's index), so they are ready when the first scene needs them.</summary>
     public static void Warm(string? cacheFolder = null)
     {
         UseResourceCache(cacheFolder);

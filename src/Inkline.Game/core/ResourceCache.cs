@@ -56,7 +56,15 @@ public static class ResourceCache
     /// unusable (it is then to be written again). Their bytes are read when first wanted.</summary>
     /// <param name="remake">Makes the item of a path again, for an item whose bytes are found damaged
     /// when read; without it such an item reads as blank (or silent).</param>
-    public static Dictionary<string, object>? TryRead(string file, Func<string, object>? remake = null)
+    public static Dictionary<string, object>? TryRead(string file, Func<string, object>? remake = null) =>
+        TryReadIndex(file, remake)?.ToDictionary(kv => kv.Key, kv => kv.Value.form.Later(kv.Key, kv.Value.read), StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>An item kept in the file: its form, and what reads its pixels (a byte[]) or samples (a
+    /// float[]), checked, from the file.</summary>
+    public sealed record Stored(GameResources.Form form, Func<object> read);
+
+    /// <summary>As <see cref="TryRead"/>, the index alone: each item's form and how to read its bytes.</summary>
+    public static Dictionary<string, Stored>? TryReadIndex(string file, Func<string, object>? remake = null)
     {
         SafeFileHandle? handle = null;
         try
@@ -87,7 +95,7 @@ public static class ResourceCache
             return Fail();
         }
 
-        Dictionary<string, object>? Fail()
+        Dictionary<string, Stored>? Fail()
         {
             handle?.Dispose();
             return null;
@@ -97,9 +105,18 @@ public static class ResourceCache
     readonly record struct IndexEntry(string path, Kind kind, string name, string textureName, float ppu, Vector2 pivot, int a, int b, ulong sum)
     {
         public long length => kind == Kind.Clip ? (long)b * sizeof(float) : (long)a * b * 4;
+
+        // Items are named after their paths; one named otherwise is not one of ours.
+        public GameResources.Form? form => kind switch
+        {
+            Kind.Sprite when name == path && textureName == path => GameResources.Form.Sprite(a, b, ppu, pivot),
+            Kind.Texture when textureName == path => GameResources.Form.Texture(a, b),
+            Kind.Clip when name == path => GameResources.Form.Clip(b, a),
+            _ => null,
+        };
     }
 
-    static Dictionary<string, object>? ReadIndex(Reader reader, SafeFileHandle handle, long fileLength, string file, Func<string, object>? remake)
+    static Dictionary<string, Stored>? ReadIndex(Reader reader, SafeFileHandle handle, long fileLength, string file, Func<string, object>? remake)
     {
         Span<byte> magic = stackalloc byte[8];
         reader.Bytes(magic);
@@ -147,17 +164,13 @@ public static class ResourceCache
         long offset = reader.position;
         // Cut short or grown: the items' bytes must fill the rest of the file exactly.
         if (offset + total != fileLength) return null;
-        var items = new Dictionary<string, object>(count, StringComparer.OrdinalIgnoreCase);
+        var items = new Dictionary<string, Stored>(count, StringComparer.OrdinalIgnoreCase);
         var damage = new Damage(file);
         foreach (var e in index)
         {
+            if (e.form is not { } form) return null;
             var at = new Place(handle, offset, e.sum, e.path, remake, damage);
-            items[e.path] = e.kind switch
-            {
-                Kind.Sprite => new Sprite(e.name, ReadTexture(e.textureName, e.a, e.b, at), e.ppu, e.pivot),
-                Kind.Texture => ReadTexture(e.textureName, e.a, e.b, at),
-                _ => ReadClip(e.name, e.a, e.b, at),
-            };
+            items[e.path] = new Stored(form, e.kind == Kind.Clip ? () => ReadSamples(e.b, at) : () => ReadPixels(e.a, e.b, at));
             offset += e.length;
         }
         return items;
@@ -173,14 +186,14 @@ public static class ResourceCache
         try
         {
             Directory.CreateDirectory(folder);
-            var kept = items.Where(x => Keeps(x.item)).Select(x => (x.path, x.item, bytes: BytesOf(x.item))).ToList();
+            var kept = items.Where(x => Keeps(x.item)).ToList();
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
             {
                 var w = new Writer(stream);
                 w.Bytes(Magic);
                 w.String(CodeKey);
                 w.Int(kept.Count);
-                foreach (var (path, item, bytes) in kept)
+                foreach (var (path, item) in kept)
                 {
                     w.String(path);
                     switch (item)
@@ -201,19 +214,23 @@ public static class ResourceCache
                             w.Byte((byte)Kind.Clip);
                             w.String(c.name);
                             w.Int(c.sampleRate);
-                            w.Int(c.samples.Length);
+                            w.Int(c.sampleCount);
                             break;
                     }
-                    w.ULong(Checksum.Of(bytes.Span));
+                    w.ULong(Checksum.Of(BytesOf(item)));
                 }
                 w.RawULong(w.sum.Value);
-                foreach (var (_, _, bytes) in kept) stream.Write(bytes.Span);
+                foreach (var (_, item) in kept) stream.Write(BytesOf(item));
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, file, overwrite: true);
             foreach (var old in Directory.EnumerateFiles(folder, Prefix + "*" + Suffix))
                 if (!string.Equals(Path.GetFileName(old), Path.GetFileName(file), StringComparison.Ordinal))
                     TryDelete(old);
+            // What a start ended while writing left behind (one still writing has just begun).
+            foreach (var left in Directory.EnumerateFiles(folder, Prefix + "*.tmp"))
+                if (left != temp && File.GetLastWriteTimeUtc(left) < WallClock.UtcNow().AddMinutes(-10))
+                    TryDelete(left);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -223,12 +240,12 @@ public static class ResourceCache
         }
     }
 
-    static ReadOnlyMemory<byte> BytesOf(object item) => item switch
+    static ReadOnlySpan<byte> BytesOf(object item) => item switch
     {
         Sprite s => s.texture.pixels,
         Texture2D t => t.pixels,
-        AudioClip c => MemoryMarshal.AsBytes(c.samples.AsSpan()).ToArray(),
-        _ => ReadOnlyMemory<byte>.Empty,
+        AudioClip c => MemoryMarshal.AsBytes(c.samples.AsSpan()),
+        _ => [],
     };
 
     static void TryDelete(string f)
@@ -257,23 +274,21 @@ public static class ResourceCache
         }
     }
 
-    static Texture2D ReadTexture(string name, int width, int height, Place at) =>
-        new(name, width, height, () =>
-        {
-            var pixels = new byte[width * height * 4];
-            if (!ReadAt(at, pixels) && at.remake?.Invoke(at.path) is { } made)
-                (made switch { Sprite s => s.texture.pixels, Texture2D t => t.pixels, _ => pixels }).AsSpan().CopyTo(pixels);
-            return pixels;
-        });
+    static byte[] ReadPixels(int width, int height, Place at)
+    {
+        var pixels = new byte[width * height * 4];
+        if (!ReadAt(at, pixels) && at.remake?.Invoke(at.path) is { } made)
+            (made switch { Sprite s => s.texture.pixels, Texture2D t => t.pixels, _ => pixels }).AsSpan().CopyTo(pixels);
+        return pixels;
+    }
 
-    static AudioClip ReadClip(string name, int rate, int length, Place at) =>
-        new(name, length, rate, () =>
-        {
-            var samples = new float[length];
-            if (!ReadAt(at, MemoryMarshal.AsBytes(samples.AsSpan())) && at.remake?.Invoke(at.path) is AudioClip made)
-                made.samples.AsSpan().CopyTo(samples);
-            return samples;
-        });
+    static float[] ReadSamples(int length, Place at)
+    {
+        var samples = new float[length];
+        if (!ReadAt(at, MemoryMarshal.AsBytes(samples.AsSpan())) && at.remake?.Invoke(at.path) is AudioClip made)
+            made.samples.AsSpan().CopyTo(samples);
+        return samples;
+    }
 
     /// <summary>Reads an item's bytes and checks them; false (and the bytes cleared) when they cannot be read
     /// or are not what was written.</summary>

@@ -11,7 +11,7 @@ public sealed class ArtFixture
 
     public ArtFixture()
     {
-        GameResources.Register(resources);
+        GameResources.Register(resources).MakeAll();
         registerTime = GameResources.lastRegisterTime;
     }
 }

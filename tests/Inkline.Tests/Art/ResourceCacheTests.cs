@@ -14,7 +14,7 @@ public sealed class ResourceCacheTests(ArtFixture art)
         using var dir = new TempDir();
         Assert.True(ResourceCache.Write(ResourceCache.FileIn(dir.path), Made()));
         var read = new Resources();
-        Assert.StartsWith("read from", GameResources.Register(read, dir.path));
+        Assert.StartsWith("read from", GameResources.Register(read, dir.path).note);
         Assert.Equal(art.resources.Paths.Order(StringComparer.Ordinal), read.Paths.Order(StringComparer.Ordinal));
         int kept = 0;
         foreach (var path in art.resources.Paths)
@@ -125,7 +125,7 @@ public sealed class ResourceCacheTests(ArtFixture art)
         // Somewhere in the items' bytes, past the index: only reading that item can tell.
         File.WriteAllBytes(file, Flip(File.ReadAllBytes(file), (int)(new FileInfo(file).Length * 2 / 3)));
         var read = new Resources();
-        Assert.StartsWith("read from", GameResources.Register(read, dir.path));
+        Assert.StartsWith("read from", GameResources.Register(read, dir.path).note);
         Assert.True(File.Exists(file), "the index is sound: nothing is known to be damaged yet");
         foreach (var path in art.resources.Paths)
             switch (art.resources.Load<object>(path), read.Load<object>(path))
@@ -135,27 +135,79 @@ public sealed class ResourceCacheTests(ArtFixture art)
                 case (AudioClip x, AudioClip y): Assert.True(x.samples.AsSpan().SequenceEqual(y.samples), $"{path}: samples differ"); break;
             }
         Assert.False(File.Exists(file), "the damaged file is removed, to be written anew by the next start");
-        Assert.StartsWith("made and kept", GameResources.Register(new Resources(), dir.path));
+        var next = GameResources.Register(new Resources(), dir.path);
+        Assert.StartsWith("made when first wanted", next.note);
+        Assert.StartsWith("made and kept", next.MakeAll());
         Assert.NotNull(ResourceCache.TryRead(file));
     }
 
     [Fact]
-    public void A_damaged_file_is_made_again_and_rewritten_and_other_builds_files_go()
+    public void A_damaged_file_is_made_again_and_rewritten_and_other_builds_files_and_old_leftovers_go()
     {
         using var dir = new TempDir();
         var file = ResourceCache.FileIn(dir.path);
         File.WriteAllBytes(file, [1, 2, 3]);
         var stale = Path.Combine(dir.path, "resources-0123456789abcdef.bin");
         File.WriteAllBytes(stale, [4, 5, 6]);
+        // Half-written files of starts that ended while writing: one long ago, one that may still be writing.
+        var leftOver = file + ".999999.tmp";
+        File.WriteAllBytes(leftOver, [7]);
+        File.SetLastWriteTimeUtc(leftOver, new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+        var writing = file + ".999998.tmp";
+        File.WriteAllBytes(writing, [8]);
         var r = new Resources();
-        // The making waits for the window to open first (here a moment), then goes ahead.
-        var windowOpen = Task.Delay(100);
-        Assert.StartsWith("made and kept", GameResources.Register(r, dir.path, makeAfter: windowOpen));
-        Assert.True(windowOpen.IsCompleted);
+        var registration = GameResources.Register(r, dir.path);
+        Assert.StartsWith("made when first wanted", registration.note);
+        Assert.StartsWith("made and kept", registration.MakeAll());
         Assert.NotNull(ResourceCache.TryRead(file));
         Assert.False(File.Exists(stale));
-        Assert.Empty(Directory.GetFiles(dir.path, "*.tmp"));
+        Assert.False(File.Exists(leftOver));
+        Assert.True(File.Exists(writing));
         Assert.True(art.resources.Load<Texture2D>(ResourcePaths.Logo)!.pixels.AsSpan().SequenceEqual(r.Load<Texture2D>(ResourcePaths.Logo)!.pixels));
+    }
+
+    [Fact]
+    public void A_first_start_makes_only_what_is_wanted_then_the_rest_once_each_and_keeps_them()
+    {
+        using var dir = new TempDir();
+        var file = ResourceCache.FileIn(dir.path);
+        var r = new Resources();
+        var registration = GameResources.Register(r, dir.path);
+        Assert.StartsWith("made when first wanted", registration.note);
+        // What a scene places and times things by is there without making anything.
+        var ball = r.Load<Sprite>(ResourcePaths.PinkBall)!;
+        Assert.Equal(0.6f, ball.worldSize.X, 4);
+        Assert.Equal(art.resources.Load<AudioClip>(ResourcePaths.MusicLevels)!.length, r.Load<AudioClip>(ResourcePaths.MusicLevels)!.length);
+        Assert.Equal(0, registration.made);
+        Assert.False(File.Exists(file));
+
+        SameTexture(art.resources.Load<Sprite>(ResourcePaths.PinkBall)!.texture, ball.texture);
+        Assert.Equal(1, registration.made);
+        Assert.StartsWith("made and kept", registration.MakeAll());
+        var kept = Made().Count(x => ResourceCache.Keeps(x.item));
+        Assert.Equal(kept, registration.made);
+        // Kept, the made bytes are let go and read from the file when wanted again.
+        foreach (var (path, item) in Made())
+            switch (item, r.Load<object>(path))
+            {
+                case (Sprite x, Sprite y):
+                    Assert.True(y.texture.pixelsReleased, path);
+                    SameTexture(x.texture, y.texture);
+                    break;
+                case (Texture2D x, Texture2D y):
+                    Assert.True(y.pixelsReleased, path);
+                    SameTexture(x, y);
+                    break;
+                case (AudioClip x, AudioClip y):
+                    Assert.True(y.samplesReleased, path);
+                    Assert.True(x.samples.AsSpan().SequenceEqual(y.samples), $"{path}: samples differ");
+                    break;
+            }
+        Assert.Equal(kept, registration.made);
+        var again = GameResources.Register(new Resources(), dir.path);
+        Assert.StartsWith("read from", again.note);
+        Assert.StartsWith("read from", again.MakeAll());
+        Assert.Equal(0, again.made);
     }
 
     [Fact]

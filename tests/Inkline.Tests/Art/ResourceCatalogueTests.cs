@@ -182,6 +182,30 @@ public sealed class ResourceCatalogueTests(ArtFixture art)
     }
 
     [Fact]
+    public void Every_picture_and_sound_is_registered_as_it_is_made_and_made_when_wanted_it_is_the_same_bit_for_bit()
+    {
+        var entries = GameResources.Catalogue().Where(e => e.form is not null).ToList();
+        Assert.True(entries.Count > 100);
+        var wrong = new System.Collections.Concurrent.ConcurrentBag<string>();
+        // Made whole by the entry itself, against what the registration made (in parts, where it has them).
+        Parallel.ForEach(entries, e =>
+        {
+            var made = e.make();
+            var form = GameResources.Form.Of(made, e.path);
+            if (form != e.form) wrong.Add($"{e.path}: made as {form?.ToString() ?? made.GetType().Name}, the catalogue says {e.form}");
+            else if (!Bytes(made).SequenceEqual(Bytes(art.resources.Load<object>(e.path)!))) wrong.Add($"{e.path}: other bytes");
+        });
+        Assert.Empty(wrong);
+
+        static byte[] Bytes(object item) => item switch
+        {
+            Sprite s => s.texture.pixels,
+            Texture2D t => t.pixels,
+            _ => System.Runtime.InteropServices.MemoryMarshal.AsBytes(((AudioClip)item).samples.AsSpan()).ToArray(),
+        };
+    }
+
+    [Fact]
     public void Registering_is_quick_enough_for_start_up()
     {
         // The aim is well under 300 ms on an idle machine; this bound only catches a gross regression
