@@ -73,11 +73,12 @@ static class Bench
             Console.WriteLine("The window (`inkline --scene SampleScene`, level 1, picture cache warm) against a bare raylib window opened by this bench, median of runs in turn:");
             Console.WriteLine($"  launch to first frame: splash {w.splashS:0.00} s, game {w.gameS:0.00} s; bare window {w.bareS:0.00} s ({w.gameS / w.bareS:0.0}×)");
             Console.WriteLine($"  idle in the level after 3 s: RSS {w.idleRssMiB:0} MiB, peak {w.peakRssMiB:0} MiB");
+            Console.WriteLine($"  picture cache cold (a first start): splash {w.cold.splashS:0.00} s, game {w.cold.gameS:0.00} s ({w.cold.gameS / w.bareS:0.0}×); idle 3 s after the rest was made and kept: RSS {w.cold.idleRssMiB:0} MiB, peak {w.cold.peakRssMiB:0} MiB");
         }
         else Console.WriteLine($"The window: skipped ({noWindow})");
         Console.WriteLine();
-        table.Add(("window: launch to first drawn frame", window is { } a ? $"{a.splashS:0.00} s (splash), {a.gameS:0.00} s (game) = {a.gameS / a.bareS:0.0}× a bare window's {a.bareS:0.00} s" : "skipped: " + noWindow, "< 0.5 s, ≤ 1.5× a bare raylib window"));
-        table.Add(("peak RSS headless `--frames 1` / window idle", $"{start.warm.rssMiB:0} MiB (cache cold: {start.cold.rssMiB:0} MiB) / " + (window is { } c ? $"{c.idleRssMiB:0} MiB (peak {c.peakRssMiB:0})" : "skipped"), "< 120 MiB / < 200 MiB"));
+        table.Add(("window: launch to first drawn frame", window is { } a ? $"{a.splashS:0.00} s (splash), {a.gameS:0.00} s (game) = {a.gameS / a.bareS:0.0}× a bare window's {a.bareS:0.00} s (cache cold: {a.cold.gameS:0.00} s = {a.cold.gameS / a.bareS:0.0}×)" : "skipped: " + noWindow, "< 0.5 s, ≤ 1.5× a bare raylib window"));
+        table.Add(("peak RSS headless `--frames 1` / window idle", $"{start.warm.rssMiB:0} MiB (cache cold: {start.cold.rssMiB:0} MiB) / " + (window is { } c ? $"{c.idleRssMiB:0} MiB (peak {c.peakRssMiB:0}; cache cold: {c.cold.idleRssMiB:0} MiB, peak {c.cold.peakRssMiB:0})" : "skipped"), "< 120 MiB / < 200 MiB"));
 
         Console.WriteLine($"Finishing a {StrokePoints}-point stroke, median ms: the release frame (mesh baked, collider pieces begun on a");
         Console.WriteLine("worker) and the next one, begun 1/60 s after the release as in the window (its physics step takes the pieces and");
@@ -545,16 +546,28 @@ static class ProcessStart
         var program = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "inkline.exe" : "inkline");
         var colds = new List<Run>();
         var warms = new List<Run>();
-        for (int i = 0; i < runs; i++)
+        // A headless start makes nothing and keeps nothing: the cache file it reads when warm is the one a
+        // window's first start leaves, made here once by the same build.
+        var primed = Directory.CreateTempSubdirectory("inkline-bench-cache-").FullName;
+        try
         {
-            var data = Directory.CreateTempSubdirectory("inkline-bench-start-").FullName;
-            try
+            GameResources.Register(new Resources(), primed).MakeAll();
+            var cacheFile = ResourceCache.FileIn(primed);
+            for (int i = 0; i < runs; i++)
             {
-                colds.Add(Once(program, data));
-                warms.Add(Once(program, data));
+                var data = Directory.CreateTempSubdirectory("inkline-bench-start-").FullName;
+                try
+                {
+                    colds.Add(Once(program, data));
+                    Directory.CreateDirectory(Path.Combine(data, "cache"));
+                    File.Copy(cacheFile, Path.Combine(data, "cache", Path.GetFileName(cacheFile)));
+                    warms.Add(Once(program, data));
+                }
+                finally { Directory.Delete(data, true); }
             }
-            finally { Directory.Delete(data, true); }
         }
+        finally { Directory.Delete(primed, true); }
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         return (Middle(colds), Middle(warms));
     }
 

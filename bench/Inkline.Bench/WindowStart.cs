@@ -9,7 +9,11 @@ using Raylib_cs;
 /// </summary>
 static class WindowStart
 {
-    public readonly record struct Result(double bareS, double splashS, double gameS, double idleRssMiB, double peakRssMiB);
+    public readonly record struct Result(double bareS, double splashS, double gameS, double idleRssMiB, double peakRssMiB, Cold cold);
+
+    /// <summary>The same start in a data folder without the picture cache (a player's first start, the
+    /// window already known): its first frames, and its memory once the rest is made and kept.</summary>
+    public readonly record struct Cold(double splashS, double gameS, double idleRssMiB, double peakRssMiB);
 
     /// <summary>The bench started as the bare window: open, draw one frame, say so, close.</summary>
     public static int BareWindow()
@@ -43,20 +47,34 @@ static class WindowStart
             var data = Directory.CreateTempSubdirectory("inkline-bench-window-").FullName;
             try
             {
-                // A first start makes the picture cache; the figures are those of later starts, as a player has them.
-                Launch(program, ["--scene", "SampleScene", "--data-dir", data], display, idleSeconds: 0);
+                // A first start makes the picture cache, behind its first frames; the figures are those of
+                // later starts, as a player has them.
+                var cacheFolder = Path.Combine(data, "cache");
+                Launch(program, ["--scene", "SampleScene", "--data-dir", data], display, idleSeconds: 0, waitForCacheIn: cacheFolder);
                 var bare = new List<double>();
                 var game = new List<(double splash, double game, double rss, double peak)>();
+                var cold = new List<(double splash, double game, double rss, double peak)>();
                 for (int i = 0; i < runs; i++)
                 {
                     var b = Launch(bench, ["--bare-window"], display, idleSeconds: 0);
                     if (b.game is double bs) bare.Add(bs);
                     var g = Launch(program, ["--scene", "SampleScene", "--data-dir", data], display, idleSeconds: 3);
                     if (g.game is double gs) game.Add((g.splash ?? gs, gs, g.rss, g.peak));
+                    // The window's own files kept (it opens as on the start before), the picture cache not.
+                    var fresh = Directory.CreateTempSubdirectory("inkline-bench-window-cold-").FullName;
+                    try
+                    {
+                        foreach (var f in Directory.GetFiles(data).Where(f => Path.GetFileName(f) is "renderer.txt" or "window.json"))
+                            File.Copy(f, Path.Combine(fresh, Path.GetFileName(f)));
+                        var c = Launch(program, ["--scene", "SampleScene", "--data-dir", fresh], display, idleSeconds: 3, waitForCacheIn: Path.Combine(fresh, "cache"));
+                        if (c.game is double cs) cold.Add((c.splash ?? cs, cs, c.rss, c.peak));
+                    }
+                    finally { try { Directory.Delete(fresh, true); } catch (IOException) { } }
                 }
-                if (bare.Count == 0 || game.Count == 0) return (null, "the window did not open on " + display);
+                if (bare.Count == 0 || game.Count == 0 || cold.Count == 0) return (null, "the window did not open on " + display);
                 return (new Result(Median(bare), Median([.. game.Select(g => g.splash)]), Median([.. game.Select(g => g.game)]),
-                    Median([.. game.Select(g => g.rss)]), Median([.. game.Select(g => g.peak)])), "");
+                    Median([.. game.Select(g => g.rss)]), Median([.. game.Select(g => g.peak)]),
+                    new Cold(Median([.. cold.Select(c => c.splash)]), Median([.. cold.Select(c => c.game)]), Median([.. cold.Select(c => c.rss)]), Median([.. cold.Select(c => c.peak)]))), "");
             }
             finally { try { Directory.Delete(data, true); } catch (IOException) { } }
         }
@@ -83,7 +101,8 @@ static class WindowStart
     }
 
     /// <summary>Seconds from the launch to each first frame, and the resident memory after idling.</summary>
-    static (double? splash, double? game, double rss, double peak) Launch(string file, string[] args, string? display, int idleSeconds)
+    /// <param name="waitForCacheIn">Before idling, wait (up to 60 s) until the picture cache is written there.</param>
+    static (double? splash, double? game, double rss, double peak) Launch(string file, string[] args, string? display, int idleSeconds, string? waitForCacheIn = null)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -102,7 +121,15 @@ static class WindowStart
         };
         p.BeginErrorReadLine();
         double rss = 0, peak = 0;
-        if (gameDrawn.Wait(TimeSpan.FromSeconds(30)) && idleSeconds > 0)
+        bool drawn = gameDrawn.Wait(TimeSpan.FromSeconds(30));
+        if (drawn && waitForCacheIn is not null)
+        {
+            var waited = Stopwatch.StartNew();
+            while (!p.HasExited && waited.Elapsed < TimeSpan.FromSeconds(60)
+                && !(Directory.Exists(waitForCacheIn) && Directory.GetFiles(waitForCacheIn, "resources-*.bin").Length > 0))
+                Thread.Sleep(20);
+        }
+        if (drawn && idleSeconds > 0)
         {
             Thread.Sleep(idleSeconds * 1000);
             rss = StatusMiB(p.Id, "VmRSS:");
