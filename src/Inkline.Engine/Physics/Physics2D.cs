@@ -21,7 +21,10 @@ public sealed partial class Physics2D
     readonly HashSet<GameObject> pending = [];
     readonly List<Action> deferred = [];
     readonly Dictionary<(PhysicsBody, PhysicsBody, bool), Pair> pairs = [];
-    readonly List<(Pair pair, bool begin)> events = [];
+    List<(Pair pair, bool begin)> events = [], delivering = [];
+    readonly List<Pair> stays = [];
+    /// <summary>Trigger pairs among <see cref="pairs"/>: with none, a step has no stays to look for.</summary>
+    int triggerPairs;
     Vector2 gravityValue = new(0, -9.8f);
     internal bool locked;
 
@@ -74,6 +77,7 @@ public sealed partial class Physics2D
         bodies.Clear();
         pending.Clear();
         pairs.Clear();
+        triggerPairs = 0;
         events.Clear();
         deferred.Clear();
         ResetJoints();
@@ -97,7 +101,8 @@ public sealed partial class Physics2D
 
     void RemoveBody(PhysicsBody b)
     {
-        foreach (var key in pairs.Keys.Where(k => k.Item1 == b || k.Item2 == b).ToList()) pairs.Remove(key);
+        foreach (var key in pairs.Keys.Where(k => k.Item1 == b || k.Item2 == b).ToList())
+            if (pairs.Remove(key, out var pair) && pair.trigger) triggerPairs--;
         if (b.body.World == world) world.Remove(b.body);
     }
 
@@ -140,10 +145,13 @@ public sealed partial class Physics2D
     /// <summary>One physics step of <paramref name="dt"/> seconds, then event delivery.</summary>
     internal void Step(float dt)
     {
-        foreach (var go in pending.ToList())
-            if (!go.destroyed && (go.GetComponent<Collider2D>() is not null || go.GetComponent<Rigidbody2D>() is not null))
-                EnsureBody(go);
-        pending.Clear();
+        if (pending.Count > 0)
+        {
+            foreach (var go in pending.ToList())
+                if (!go.destroyed && (go.GetComponent<Collider2D>() is not null || go.GetComponent<Rigidbody2D>() is not null))
+                    EnsureBody(go);
+            pending.Clear();
+        }
         MakePendingJoints();
 
         foreach (var b in bodies.Values)
@@ -176,8 +184,7 @@ public sealed partial class Physics2D
                     if (b.body.BodyType == BodyType.Static) WakeTouching(b.body);
                 }
             }
-            float scale = b.gravityScale;
-            if (b.body.BodyType == BodyType.Dynamic && b.body.Enabled && b.body.Awake && scale != 1f && scale != 0f)
+            if (b.body.BodyType == BodyType.Dynamic && b.body.Enabled && b.body.Awake && b.gravityScale is var scale && scale != 1f && scale != 0f)
                 b.body.LinearVelocity += new AVec(gravityValue.X, gravityValue.Y) * (scale * dt);
         }
 
@@ -261,6 +268,7 @@ public sealed partial class Physics2D
             if (delta < 0) return;
             pair = new Pair { a = a, b = b, trigger = trigger };
             pairs[key] = pair;
+            if (trigger) triggerPairs++;
         }
         int before = pair.count;
         pair.count = Math.Max(0, pair.count + delta);
@@ -290,9 +298,10 @@ public sealed partial class Physics2D
 
     void Deliver()
     {
-        var batch = events.ToList();
-        events.Clear();
-        foreach (var (pair, begin) in batch)
+        // What the handlers set off (a body disabled there ends its contacts at once) waits for the next step.
+        delivering.Clear();
+        (events, delivering) = (delivering, events);
+        foreach (var (pair, begin) in delivering)
         {
             if (pair.a.owner.destroyed || pair.b.owner.destroyed) continue;
             if (pair.trigger)
@@ -308,14 +317,32 @@ public sealed partial class Physics2D
                 Send(pair.b.owner, c => { if (begin) c.OnCollisionEnter2D(toB); else c.OnCollisionExit2D(toB); });
             }
         }
-        foreach (var key in pairs.Where(p => p.Value.count == 0).Select(p => p.Key).ToList()) pairs.Remove(key);
+        // A pair is forgotten once it has ended, here or in a handler, and not begun again; every pair whose
+        // count fell to 0 has its end among these events.
+        ForgetEnded(delivering);
+        ForgetEnded(events);
+        delivering.Clear();
 
-        foreach (var pair in pairs.Values.Where(p => p.trigger && p.count > 0).ToList())
+        if (triggerPairs == 0) return;
+        stays.Clear();
+        foreach (var pair in pairs.Values)
+            if (pair.trigger && pair.count > 0) stays.Add(pair);
+        foreach (var pair in stays)
         {
             if (pair.a.owner.destroyed || pair.b.owner.destroyed) continue;
             if (pair.colliderB is { } cb) Send(pair.a.owner, c => c.OnTriggerStay2D(cb));
             if (pair.colliderA is { } ca) Send(pair.b.owner, c => c.OnTriggerStay2D(ca));
         }
+    }
+
+    void ForgetEnded(List<(Pair pair, bool begin)> list)
+    {
+        foreach (var (pair, begin) in list)
+            if (!begin && pair.count == 0 && pairs.TryGetValue((pair.a, pair.b, pair.trigger), out var held) && held == pair)
+            {
+                pairs.Remove((pair.a, pair.b, pair.trigger));
+                if (pair.trigger) triggerPairs--;
+            }
     }
 
     void Send(GameObject target, Action<Component> call)

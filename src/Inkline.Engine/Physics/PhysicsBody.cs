@@ -38,7 +38,7 @@ internal sealed class PhysicsBody
 
     public RigidbodyType2D type => rigidbody?.bodyType ?? RigidbodyType2D.Static;
 
-    public float gravityScale => type == RigidbodyType2D.Dynamic ? rigidbody?.gravityScale ?? 1f : 0f;
+    public float gravityScale => rigidbody is { bodyType: RigidbodyType2D.Dynamic } rb ? rb.gravityScale : 0f;
 
     public void ApplyType()
     {

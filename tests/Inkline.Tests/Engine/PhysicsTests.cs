@@ -68,6 +68,39 @@ public class PhysicsTests
         Assert.InRange(log.Count(c => c == "ball.Stay:zone"), 48, 50);
     }
 
+    sealed class PassRecorder : Component
+    {
+        public List<string> calls = [];
+        public override void OnTriggerEnter2D(Collider2D other) => calls.Add("Enter");
+        public override void OnTriggerStay2D(Collider2D other) => calls.Add("Stay");
+        public override void OnTriggerExit2D(Collider2D other) => calls.Add("Exit");
+        public override void OnCollisionEnter2D(Collision2D c) => calls.Add("Hit");
+        public override void OnCollisionExit2D(Collision2D c) => calls.Add("Off");
+    }
+
+    [Fact]
+    public void A_ball_through_a_trigger_and_back_enters_stays_and_leaves_each_time_and_hits_the_floor_each_time()
+    {
+        using var f = new EngineFixture();
+        var calls = new List<string>();
+        f.scenes.Add("A", s =>
+        {
+            Ball(s, "ball", new Vector2(0, 3), []).AddComponent<PassRecorder>().calls = calls;
+            Box(s, "zone", new Vector2(0, 1.5f), new Vector2(2, 0.5f), trigger: true);
+            Box(s, "floor", Vector2.Zero, new Vector2(2, 0.2f));
+        });
+        f.runtime.Start("A");
+        f.Frames(90);
+        var body = f.runtime.scene.Find("ball")!.GetComponent<Rigidbody2D>()!;
+        body.velocity = new Vector2(0, 8);
+        f.Frames(150);
+        // Runs of the same call, in order: two passes down through the zone, each ending on the floor.
+        var runs = new List<string>();
+        foreach (var c in calls)
+            if (runs.Count == 0 || runs[^1] != c) runs.Add(c);
+        Assert.Equal(["Enter", "Stay", "Exit", "Hit", "Off", "Enter", "Stay", "Exit", "Enter", "Stay", "Exit", "Hit"], runs);
+    }
+
     [Fact]
     public void A_ball_asleep_on_a_static_floor_falls_when_code_moves_the_floor_away()
     {
