@@ -41,7 +41,7 @@ public static class Cli
             StartTrace.Mark("main");
             if (StartTrace.on) GameBoot.Trace = StartTrace.Mark;
             var cl = CommandLine.Parse(args, Flags);
-            if (cl.command is "play") GameBoot.KeepAllAfter(firstFrame.Task, then: NativeHeap.GiveBack);
+            if (cl.command is "play") GameBoot.KeepAllAfter(firstFrame.Task, then: NativeHeap.GiveBack, report: m => Console.Error.WriteLine("inkline: " + m));
             GameBoot.Warm(CacheDir(cl));
             StartTrace.Mark("warm queued");
             if (cl.Has("help") || cl.command is "help")

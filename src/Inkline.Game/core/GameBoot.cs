@@ -69,12 +69,21 @@ public static class GameBoot
     /// sounds not made or read yet are made on a background thread, on half the cores, and kept in the
     /// cache folder, so later starts read them and later screens find them made.</summary>
     /// <param name="then">Run on that thread once they are kept (the host gives back memory the making used).</param>
-    public static void KeepAllAfter(Task signal, Action? then = null) =>
+    /// <param name="report">Told why they could not all be made: the game plays on, and a screen that wants
+    /// such an item tries again.</param>
+    public static void KeepAllAfter(Task signal, Action? then = null, Action<string>? report = null) =>
         signal.ContinueWith(_ => new Thread(() =>
         {
             Trace?.Invoke("making the rest");
-            var note = shared.Value.registration.MakeAll(Math.Max(1, Environment.ProcessorCount / 2));
-            Trace?.Invoke("resources " + note);
+            try
+            {
+                var note = shared.Value.registration.MakeAll(Math.Max(1, Environment.ProcessorCount / 2));
+                Trace?.Invoke("resources " + note);
+            }
+            catch (InvalidOperationException e)
+            {
+                report?.Invoke("the pictures and sounds could not all be made: " + (e.InnerException ?? e).Message);
+            }
             then?.Invoke();
         }) { IsBackground = true, Name = "resources", Priority = ThreadPriority.BelowNormal }.Start(), TaskScheduler.Default);
 
