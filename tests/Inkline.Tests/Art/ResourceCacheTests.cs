@@ -167,6 +167,23 @@ public sealed class ResourceCacheTests(ArtFixture art)
     }
 
     [Fact]
+    public void An_item_kept_at_another_size_than_the_catalogue_says_is_made_and_the_file_rewritten()
+    {
+        using var dir = new TempDir();
+        var file = ResourceCache.FileIn(dir.path);
+        var odd = new Sprite(ResourcePaths.Coin, new Texture2D(ResourcePaths.Coin, 2, 2, [.. Enumerable.Repeat((byte)255, 16)]), 256);
+        Assert.True(ResourceCache.Write(file, Made().Select(x => x.path == ResourcePaths.Coin ? (x.path, (object)odd) : x)));
+        var r = new Resources();
+        var registration = GameResources.Register(r, dir.path);
+        Assert.StartsWith("made when first wanted", registration.note);
+        SameTexture(art.resources.Load<Sprite>(ResourcePaths.Coin)!.texture, r.Load<Sprite>(ResourcePaths.Coin)!.texture);
+        SameTexture(art.resources.Load<Sprite>(ResourcePaths.Star)!.texture, r.Load<Sprite>(ResourcePaths.Star)!.texture);
+        Assert.Equal(1, registration.made);
+        Assert.StartsWith("made and kept", registration.MakeAll());
+        Assert.StartsWith("read from", GameResources.Register(new Resources(), dir.path).note);
+    }
+
+    [Fact]
     public void A_first_start_makes_only_what_is_wanted_then_the_rest_once_each_and_keeps_them()
     {
         using var dir = new TempDir();
