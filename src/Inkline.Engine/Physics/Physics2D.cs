@@ -184,7 +184,9 @@ public sealed partial class Physics2D
                     if (b.body.BodyType == BodyType.Static) WakeTouching(b.body);
                 }
             }
-            if (b.body.BodyType == BodyType.Dynamic && b.body.Enabled && b.body.Awake && b.gravityScale is var scale && scale != 1f && scale != 0f)
+            // A body ignores world gravity exactly when its scale is not 1 (see ApplyGravityScale): only those
+            // look their scale up.
+            if (b.body.IgnoreGravity && b.body.BodyType == BodyType.Dynamic && b.body.Enabled && b.body.Awake && b.gravityScale is var scale && scale != 1f && scale != 0f)
                 b.body.LinearVelocity += new AVec(gravityValue.X, gravityValue.Y) * (scale * dt);
         }
 
