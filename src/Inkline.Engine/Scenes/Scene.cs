@@ -10,7 +10,11 @@ public sealed class Scene
     readonly List<Component> toStart = [];
     readonly HashSet<GameObject> toDestroy = [];
     readonly List<Component> walkComponents = [];
-    bool walking;
+    // The step lists that walks are going over now (a walk may run inside another): a list being walked
+    // is never changed, a change makes a new list in its place, so a walk needs no copy of its own.
+    readonly List<List<Component>> walked = [];
+    // Grows whenever a component is taken off or its object destroyed.
+    int detaches;
     /// <summary>Grows whenever an object's place in the active hierarchy may have changed.</summary>
     internal int hierarchyVersion;
     /// <summary>Grows whenever the UI's drawing order may have changed otherwise: a component added or
@@ -75,7 +79,7 @@ public sealed class Scene
         toAwake.Add(c);
         if (c is Rigidbody2D or Collider2D) runtime.physics.Register(c.gameObject);
         for (int step = 0; step < stepLists.Length; step++)
-            if (FrameSteps.Has(c, (FrameStep)step)) InsertInOrder(stepLists[step], c);
+            if (FrameSteps.Has(c, (FrameStep)step)) InsertInOrder(StepListToChange(step), c);
         if (c is Renderer r)
         {
             InsertInOrder(renderers, r);
@@ -105,9 +109,18 @@ public sealed class Scene
         return ida != idb ? ida < idb : a.order < b.order;
     }
 
+    /// <summary>The step's list, ready to be changed: a new one in its place while a walk is going over it.</summary>
+    List<Component> StepListToChange(int step)
+    {
+        var list = stepLists[step];
+        if (walked.Count > 0 && walked.Contains(list)) stepLists[step] = list = new List<Component>(list);
+        return list;
+    }
+
     internal void OnComponentRemoved()
     {
         listsHaveDetached = true;
+        detaches++;
         layoutVersion++;
     }
 
@@ -119,7 +132,8 @@ public sealed class Scene
     {
         if (!listsHaveDetached) return;
         listsHaveDetached = false;
-        foreach (var list in stepLists) list.RemoveAll(c => c.detached);
+        for (int step = 0; step < stepLists.Length; step++)
+            if (stepLists[step].Exists(c => c.detached)) StepListToChange(step).RemoveAll(c => c.detached);
         renderers.RemoveAll(c => c.detached);
         advancing.RemoveAll(c => c.detached);
         untracked.RemoveAll(c => c.detached);
@@ -243,19 +257,50 @@ public sealed class Scene
     /// <summary>Runs one frame step on every started, enabled component of the active objects.</summary>
     internal void ForEachActive(FrameStep step)
     {
-        // A copy, since components may add or destroy objects while they run; it is kept from frame to
-        // frame (a step runs several times a frame and a new list each time was most of what a frame
-        // allocated). It is taken as a walk over the tree would: an object's activity is looked at when
-        // the walk reaches it, and so is which components it still carries.
-        // No component has this step (as none has a fixed step in most levels): nothing to copy or walk.
+        // The walk goes over the step's list as it was when the walk began (components may add or
+        // destroy objects while they run: a list being walked is not changed, see StepListToChange), as a
+        // walk over the tree would: an object's activity is looked at when the walk reaches it, and so is
+        // which components it still carries.
+        // No component has this step (as none has a fixed step in most levels): nothing to walk.
         if (stepLists[(int)step].Count == 0) return;
         DropDetached();
-        bool nested = walking;
-        walking = true;
-        var parts = nested ? [] : walkComponents;
         var list = stepLists[(int)step];
-        System.Runtime.InteropServices.CollectionsMarshal.SetCount(parts, list.Count);
-        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list).CopyTo(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(parts));
+        walked.Add(list);
+        try
+        {
+            // Nothing is taken off between the lists' tidying and the first step that takes something off.
+            int detachesSeen = detaches;
+            GameObject? at = null;
+            bool on = false;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                var go = c.gameObject;
+                if (go != at)
+                {
+                    if (detaches != detachesSeen)
+                    {
+                        WalkWhatsLeft(list, i, step);
+                        return;
+                    }
+                    at = go;
+                    on = !go.destroyed && go.activeInHierarchy;
+                }
+                if (on && c.started && c.enabled && !go.destroyed) runtime.Guard(c, step);
+            }
+        }
+        finally
+        {
+            walked.RemoveAt(walked.Count - 1);
+        }
+    }
+
+    /// <summary>The rest of a walk once something was taken off during it: each object's components that
+    /// are gone when the walk reaches it are passed over.</summary>
+    void WalkWhatsLeft(List<Component> list, int from, FrameStep step)
+    {
+        var parts = walkComponents.Count == 0 ? walkComponents : [];
+        parts.AddRange(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list)[from..]);
         try
         {
             GameObject? at = null;
@@ -279,7 +324,6 @@ public sealed class Scene
         finally
         {
             parts.Clear();
-            walking = nested;
         }
     }
 
@@ -347,6 +391,7 @@ public sealed class Scene
         {
             foreach (var c in go.Components) c.detached = true;
             listsHaveDetached = true;
+            detaches++;
             go.destroyed = true;
             runtime.physics.Forget(go);
             objects.Remove(go);
@@ -362,7 +407,8 @@ public sealed class Scene
                 if (c.awoken) runtime.Guard(c, "OnDestroy", c.OnDestroy);
         foreach (var go in objects) go.destroyed = true;
         objects.Clear();
-        foreach (var list in stepLists) list.Clear();
+        for (int step = 0; step < stepLists.Length; step++)
+            if (stepLists[step].Count > 0) StepListToChange(step).Clear();
         renderers.Clear();
         advancing.Clear();
         untracked.Clear();

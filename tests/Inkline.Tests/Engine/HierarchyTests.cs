@@ -106,5 +106,18 @@ public class HierarchyTests
         f.Frames(2);
         Assert.Equal(["a1", "b1", "c1", "c2", "b1", "c1", "c2"], log);   // destroyed at the end of its frame
         Assert.Same(c2, c.GetComponents<Step>()[1]);
+
+        // Added during the walk to an object it has passed, and one taken off further on: the walk goes
+        // on over what it began with, less what was taken off; the new one runs from the next frame.
+        var d1 = S(f.runtime.scene.CreateObject("d"), "d1");
+        f.Frames(1);
+        c.GetComponent<Step>()!.onUpdate = () =>
+        {
+            S(b, "b3");
+            f.runtime.scene.Destroy(d1);
+        };
+        log.Clear();
+        f.Frames(2);
+        Assert.Equal(["b1", "c1", "c2", "b1", "b3", "c1", "c2"], log);
     }
 }
