@@ -13,20 +13,36 @@ public sealed class Time
     public float deltaTime => 1f / FrameRate;
     public float fixedDeltaTime => 1f / PhysicsRate;
     /// <summary>Game time at the start of this frame, in seconds since the runtime started.</summary>
-    public float time => (float)timeAsDouble;
-    public double timeAsDouble => frameCount / (double)FrameRate;
+    public float time { get; private set; }
+    public double timeAsDouble { get; private set; }
     /// <summary>Frames begun since start.</summary>
     public long frameCount { get; private set; }
     /// <summary>Game time since the current scene was loaded.</summary>
-    public float timeSinceLevelLoad => (float)((frameCount - sceneStartFrame) / (double)FrameRate);
+    public float timeSinceLevelLoad { get; private set; }
     public long physicsSteps { get; private set; }
 
     long sceneStartFrame;
     long physicsTicksDue;
 
-    internal void BeginFrame() => frameCount++;
+    internal void BeginFrame()
+    {
+        frameCount++;
+        Tell();
+    }
 
-    internal void MarkSceneStart() => sceneStartFrame = frameCount;
+    internal void MarkSceneStart()
+    {
+        sceneStartFrame = frameCount;
+        Tell();
+    }
+
+    // The times follow from the frame counts alone; they are read many times a frame, so worked out once.
+    void Tell()
+    {
+        timeAsDouble = frameCount / (double)FrameRate;
+        time = (float)timeAsDouble;
+        timeSinceLevelLoad = (float)((frameCount - sceneStartFrame) / (double)FrameRate);
+    }
 
     /// <summary>Physics steps to run this frame: 50 per 60 frames, spread evenly and without drift.</summary>
     internal int PhysicsStepsThisFrame()

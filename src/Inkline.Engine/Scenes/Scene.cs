@@ -12,7 +12,8 @@ public sealed class Scene
     readonly List<Component> walkComponents = [];
     // The step lists that walks are going over now (a walk may run inside another): a list being walked
     // is never changed, a change makes a new list in its place, so a walk needs no copy of its own.
-    readonly List<List<Component>> walked = [];
+    List<Component>[] walked = new List<Component>[4];
+    int walks;
     // Grows whenever a component is taken off or its object destroyed.
     int detaches;
     /// <summary>Grows whenever an object's place in the active hierarchy may have changed.</summary>
@@ -113,7 +114,12 @@ public sealed class Scene
     List<Component> StepListToChange(int step)
     {
         var list = stepLists[step];
-        if (walked.Count > 0 && walked.Contains(list)) stepLists[step] = list = new List<Component>(list);
+        for (int i = 0; i < walks; i++)
+            if (walked[i] == list)
+            {
+                stepLists[step] = list = new List<Component>(list);
+                break;
+            }
         return list;
     }
 
@@ -265,7 +271,8 @@ public sealed class Scene
         if (stepLists[(int)step].Count == 0) return;
         DropDetached();
         var list = stepLists[(int)step];
-        walked.Add(list);
+        if (walks == walked.Length) Array.Resize(ref walked, walks * 2);
+        walked[walks++] = list;
         try
         {
             // Nothing is taken off between the lists' tidying and the first step that takes something off.
@@ -291,7 +298,7 @@ public sealed class Scene
         }
         finally
         {
-            walked.RemoveAt(walked.Count - 1);
+            walked[--walks] = null!;
         }
     }
 
