@@ -133,7 +133,7 @@ public sealed partial class Physics2D
         if (rb is not null)
         {
             rb.handle = handle;
-            rb.ConfigureNew(body);
+            rb.ConfigureNew(handle);
         }
         handle.RebuildShapes();
         handle.ApplyGravityScale();
@@ -191,6 +191,7 @@ public sealed partial class Physics2D
         }
 
         ApplySurfaceSpeeds();
+        ChooseSweeps(dt);
         locked = true;
         try { world.Step(dt); }
         finally { locked = false; }

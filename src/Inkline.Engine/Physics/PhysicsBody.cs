@@ -15,6 +15,8 @@ internal sealed class PhysicsBody
     public int syncedVersion = -1;
     public bool shapesDirty = true;
     public bool drivenThisStep;
+    /// <summary>Swept against everything in every step (see Physics2D.Sweeps): set by the rigidbody's isBullet.</summary>
+    public bool bullet;
     /// <summary>Switched off for good by the world's guard (see <see cref="Physics2D.WorldLimit"/>).</summary>
     public bool stopped;
     /// <summary>Sleep bookkeeping (see Physics2D.Sleep): how long the body has stayed near where its still spell

@@ -1,5 +1,4 @@
 using System.Numerics;
-using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
 using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 
 namespace Inkline.Engine;
@@ -64,11 +63,13 @@ public sealed class Rigidbody2D : Component
         }
     }
 
-    /// <summary>Continuous collision against other moving bodies, so a fast ball does not pass through a thin stroke.</summary>
+    /// <summary>Continuous collision against everything in every step, so a fast ball passes through neither
+    /// a thin stroke nor a thin wall. Other bodies are swept only against walls and movers, and only where
+    /// something fast is near.</summary>
     public bool isBullet
     {
         get => bulletValue;
-        set { bulletValue = value; if (handle is not null) handle.body.IsBullet = value; }
+        set { bulletValue = value; if (handle is not null) { handle.bullet = value; handle.body.IsBullet = value; } }
     }
 
     public bool freezeRotation
@@ -135,8 +136,10 @@ public sealed class Rigidbody2D : Component
 
     public void MoveRotation(float degrees) => transform.rotationZ = degrees;
 
-    internal void ConfigureNew(AetherBody body)
+    internal void ConfigureNew(PhysicsBody handle)
     {
+        var body = handle.body;
+        handle.bullet = bulletValue;
         body.IsBullet = bulletValue;
         body.FixedRotation = freezeRotationValue;
         body.LinearDamping = linearDampingValue;
