@@ -20,8 +20,8 @@ public sealed partial class Physics2D
     /// 0.07 across and stroke pieces 0.12; an unswept stroke went through a 0.07 wall from 0.1 a step on
     /// (5 units a second). A third of that leaves room for speed gained within the step.</summary>
     internal const float UnsweptReach = 0.03f;
-    /// <summary>Added to a fast body's reach: what it strikes may go about as far again, and pairs are
-    /// found within the broad phase's margin of 0.1.</summary>
+    /// <summary>Added to a fast body's reach, besides its travel once more for what it strikes: contacts
+    /// start a little way out, and a struck body may be flung faster than what struck it.</summary>
     const float ReachMargin = 0.1f;
 
     QueryReportFixtureDelegate? askNear;
