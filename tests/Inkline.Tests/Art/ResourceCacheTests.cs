@@ -235,5 +235,13 @@ public sealed class ResourceCacheTests(ArtFixture art)
         File.WriteAllText(blocked, "a file where the folder would be");
         Assert.False(ResourceCache.Write(ResourceCache.FileIn(Path.Combine(blocked, "cache")), Made()));
         Assert.Null(ResourceCache.TryRead(ResourceCache.FileIn(Path.Combine(blocked, "cache"))));
+        // Made and not kept, the pictures stay in memory: letting them go would mean making them again.
+        var r = new Resources();
+        var registration = GameResources.Register(r, Path.Combine(blocked, "cache"));
+        Assert.StartsWith("made; the cache folder could not be written", registration.MakeAll());
+        var logo = r.Load<Texture2D>(ResourcePaths.Logo)!;
+        Assert.True(logo.ReleasePixels());
+        SameTexture(art.resources.Load<Texture2D>(ResourcePaths.Logo)!, logo);
+        Assert.Equal(registration.made, Made().Count(x => ResourceCache.Keeps(x.item)));
     }
 }
