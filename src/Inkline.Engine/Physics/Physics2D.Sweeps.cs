@@ -24,34 +24,53 @@ public sealed partial class Physics2D
     /// start a little way out, and a struck body may be flung faster than what struck it.</summary>
     const float ReachMargin = 0.1f;
 
-    QueryReportFixtureDelegate? askNear;
+    readonly List<AABB> fastReach = [];
 
     /// <summary>Sets, for the coming step of <paramref name="dt"/> seconds, which bodies ask for sweeps.</summary>
     void ChooseSweeps(float dt)
     {
-        askNear ??= fixture =>
-        {
-            if (fixture.Body.BodyType != BodyType.Dynamic) fixture.Body.IgnoreCCD = false;
-            return true;
-        };
+        fastReach.Clear();
         foreach (var b in bodies.Values)
         {
             var body = b.body;
-            body.IsBullet = b.bullet && body.BodyType == BodyType.Dynamic;
-            body.IgnoreCCD = body.BodyType != BodyType.Dynamic;
-        }
-        foreach (var b in bodies.Values)
-        {
-            var body = b.body;
+            bool dynamic = body.BodyType == BodyType.Dynamic;
+            body.IsBullet = b.bullet && dynamic;
+            body.IgnoreCCD = !dynamic;
             if (body.BodyType == BodyType.Static || !body.Enabled || !body.Awake) continue;
             float travel = (body.LinearVelocity.Length() + MathF.Abs(body.AngularVelocity) * b.extent) * dt;
             if (!(travel > UnsweptReach)) continue;
-            if (body.BodyType == BodyType.Kinematic) body.IgnoreCCD = false;
+            if (!dynamic) body.IgnoreCCD = false;
             // Also what it has no contact with yet: contacts are found during the step and swept in it.
             float reach = b.extent + 2 * travel + ReachMargin;
             var centre = body.WorldCenter;
-            var box = new AABB(centre - new AVec(reach, reach), centre + new AVec(reach, reach));
-            world.QueryAABB(askNear, ref box);
+            fastReach.Add(new AABB(centre - new AVec(reach, reach), centre + new AVec(reach, reach)));
         }
+        if (fastReach.Count == 0) return;
+        // Walls and movers are few; the tree holds every stroke piece, so they are looked at one by one.
+        foreach (var b in bodies.Values)
+        {
+            var body = b.body;
+            if (body.BodyType == BodyType.Dynamic || !body.IgnoreCCD || !body.Enabled || !Bounds(body, out var box)) continue;
+            for (int i = 0; i < fastReach.Count; i++)
+            {
+                var reach = fastReach[i];
+                if (AABB.TestOverlap(ref box, ref reach)) { body.IgnoreCCD = false; break; }
+            }
+        }
+    }
+
+    /// <summary>The box round all of a body's pieces, as the broad phase last placed them.</summary>
+    static bool Bounds(Body body, out AABB box)
+    {
+        box = default;
+        bool any = false;
+        foreach (var fixture in body.FixtureList)
+            for (int i = 0; i < fixture.ProxyCount; i++)
+            {
+                fixture.GetAABB(out var piece, i);
+                if (any) box.Combine(ref piece);
+                else { box = piece; any = true; }
+            }
+        return any;
     }
 }
