@@ -193,7 +193,11 @@ public sealed partial class Physics2D
         ApplySurfaceSpeeds();
         ChooseSweeps(dt);
         locked = true;
-        try { world.Step(dt); }
+        try
+        {
+            int parts = StepParts(dt);
+            for (int i = 0; i < parts; i++) world.Step(dt / parts);
+        }
         finally { locked = false; }
         RunDeferred();
         SleepQuietIslands(dt);
@@ -374,4 +378,7 @@ public sealed partial class Physics2D
     }
 
     internal bool HasBody(GameObject go) => bodies.ContainsKey(go);
+
+    /// <summary>The package's world, for tests that look at contacts themselves.</summary>
+    internal World aetherWorld => world;
 }

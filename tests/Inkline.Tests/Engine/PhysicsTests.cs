@@ -1,5 +1,7 @@
 using System.Numerics;
 using Inkline.Engine;
+using Inkline.Game;
+using nkast.Aether.Physics2D.Collision;
 
 namespace Inkline.Tests;
 
@@ -66,6 +68,49 @@ public class PhysicsTests
         Assert.Single(log, c => c == "ball.Enter:zone");
         // Sensor events begin one step after the overlap starts, then every step.
         Assert.InRange(log.Count(c => c == "ball.Stay:zone"), 48, 50);
+    }
+
+    [Fact]
+    public void Sticks_dropped_onto_each_other_come_to_rest_without_sinking_into_each_other()
+    {
+        using var f = new EngineFixture();
+        var rnd = new Random(5);
+        f.scenes.Add("A", s =>
+        {
+            Box(s, "floor", new Vector2(0, -5), new Vector2(12, 0.4f));
+            Box(s, "wallL", new Vector2(-5.2f, 2), new Vector2(0.4f, 14));
+            Box(s, "wallR", new Vector2(5.2f, 2), new Vector2(0.4f, 14));
+            // Bent sticks of a drawn stroke's pieces, falling up to 7 units onto each other (up to 12 units a second).
+            for (int i = 0; i < 25; i++)
+            {
+                float bend = (float)(rnd.NextDouble() - 0.5) * 0.6f;
+                var line = Enumerable.Range(0, 14).Select(k => { float t = k / 13f; return new Vector2(-0.8f + 1.6f * t, bend * MathF.Sin(t * MathF.PI)); }).ToList();
+                var (convex, discs) = StrokeCollider.WidthPieces(line, StrokeCollider.DefaultWidth / 2);
+                var stick = s.CreateObject("stick");
+                stick.transform.position = new Vector3(-3.6f + i % 5 * 1.8f, -3.2f + i / 5 * 1.4f, 0);
+                stick.AddComponent<PolygonCollider2D>().SetExtraPieces(convex, discs);
+                stick.AddComponent<Rigidbody2D>();
+            }
+        });
+        f.runtime.Start("A");
+        f.Frames(60 * 10);
+
+        var world = f.runtime.physics.aetherWorld;
+        for (var c = world.ContactManager.ContactList.Next; c != world.ContactManager.ContactList; c = c.Next)
+        {
+            if (!c.IsTouching) continue;
+            c.FixtureA.Body.GetTransform(out var a);
+            c.FixtureB.Body.GetTransform(out var b);
+            var input = new DistanceInput
+            {
+                ProxyA = new DistanceProxy(c.FixtureA.Shape, c.ChildIndexA), ProxyB = new DistanceProxy(c.FixtureB.Shape, c.ChildIndexB),
+                TransformA = a, TransformB = b, UseRadii = false,
+            };
+            Distance.ComputeDistance(out var apart, out _, input);
+            // Pieces rest on each other's rounded skin; two that sank in have their cores overlapping.
+            Assert.True(apart.Distance > 0, $"two pieces lie in each other at ({apart.PointA.X:0.00}, {apart.PointA.Y:0.00})");
+        }
+        Assert.All(f.runtime.scene.FindObjectsOfType<Rigidbody2D>(), rb => Assert.False(rb.IsAwake()));
     }
 
     sealed class PassRecorder : Component
