@@ -32,8 +32,7 @@ public sealed partial class DrawLine
 
         // 5. The power-up offer's countdown.
         startingTime -= Time.deltaTime;
-        if (countDownText is not null && !shouldShowAd && !adOpen)
-            countDownText.text = ((int)MathF.Round(startingTime, MidpointRounding.AwayFromZero)).ToString(CultureInfo.InvariantCulture); // whole seconds; an int never prints "-0"
+        if (countDownText is not null && !shouldShowAd && !adOpen) ShowCountDown(countDownText);
 
         // 6. Spinners.
         pinkSpinner?.transform.Rotate(Time.deltaTime * 100f);
@@ -46,6 +45,19 @@ public sealed partial class DrawLine
 
         // 10. Drawing.
         if (!(oneStroke && numOfStrokes == 1)) SmartPhoneDrawing();
+    }
+
+    // The countdown as last written: it runs every frame and changes once a second.
+    int shownCount;
+    string? shownCountText;
+
+    void ShowCountDown(Text text)
+    {
+        int count = (int)MathF.Round(startingTime, MidpointRounding.AwayFromZero);   // whole seconds; an int never prints "-0"
+        if (shownCountText is not null && count == shownCount && ReferenceEquals(text.text, shownCountText)) return;
+        shownCount = count;
+        shownCountText = count.ToString(CultureInfo.InvariantCulture);
+        text.text = shownCountText;
     }
 
     /// <summary>The power-up's reward: the pink ball's part counts as done, without its goal effects.</summary>
