@@ -202,9 +202,11 @@ public sealed class Transform
         foreach (var c in children) c.Touch(changed);
     }
 
-    /// <summary>Set once the object carries a renderer whose bounds follow only its transform and shape:
-    /// such renderers are looked at again at the end of a frame only when this transform (or a parent) changed.</summary>
-    internal bool hasTrackedRenderer;
+    /// <summary>The object's renderers whose bounds follow only its transform and shape, in the order they
+    /// were added: such renderers are looked at again at the end of a frame only when this transform (or a
+    /// parent) changed. One taken off stays here, marked as detached.</summary>
+    internal Renderer[] trackedRenderers = [];
+    bool hasTrackedRenderer => trackedRenderers.Length > 0;
     bool boundsQueued;
 
     /// <summary>Asks the scene to look at this object's renderers again at the end of the frame (once however

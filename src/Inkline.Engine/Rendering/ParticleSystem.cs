@@ -101,6 +101,9 @@ public sealed class ParticleSystem : Renderer
 
     internal override void AdvanceAtEndOfFrame(double now, float deltaTime, Vector2 gravity) => Simulate(deltaTime, gravity);
 
+    /// <summary>Paused, or stopped with no particles left: a step would change nothing (most effects, most frames).</summary>
+    internal bool idle => isPaused || (!isPlaying && live.Count == 0);
+
     internal void Simulate(float dt, Vector2 gravity)
     {
         if (isPaused) return;

@@ -88,8 +88,9 @@ public sealed class Scene
             if (!r.boundsTracked) InsertInOrder(untracked, r);
             else
             {
-                c.transform.hasTrackedRenderer = true;
-                c.transform.QueueBoundsCheck();
+                var t = c.transform;
+                t.trackedRenderers = [.. t.trackedRenderers, r];
+                t.QueueBoundsCheck();
             }
         }
         if (c is Camera cam) InsertInOrder(cameras, cam);
@@ -174,8 +175,12 @@ public sealed class Scene
     internal void AdvanceRenderers(double now, float deltaTime, Vector2 gravity)
     {
         DropDetached();
-        foreach (var r in advancing)
+        for (int i = 0; i < advancing.Count; i++)
+        {
+            var r = advancing[i];
+            if (r is ParticleSystem { idle: true }) continue;
             if (r.isActiveAndEnabled) r.AdvanceAtEndOfFrame(now, deltaTime, gravity);
+        }
     }
 
     /// <summary>Sets every renderer's <see cref="Renderer.isVisible"/>: active and enabled, with bounds that
@@ -198,9 +203,9 @@ public sealed class Scene
         {
             var t = boundsToCheck[i];
             t.BoundsChecked();
-            var parts = t.gameObject.ComponentList;
-            for (int j = 0; j < parts.Count; j++)
-                if (parts[j] is Renderer { boundsTracked: true, detached: false } r) SetVisible(r, view);
+            var tracked = t.trackedRenderers;
+            for (int j = 0; j < tracked.Length; j++)
+                if (!tracked[j].detached) SetVisible(tracked[j], view);
         }
         boundsToCheck.Clear();
         foreach (var r in untracked) SetVisible(r, view);

@@ -33,7 +33,9 @@ public class FrameBookkeepingTests
         {
             s.CreateObject("camera").AddComponent<Camera>();
             var parent = s.CreateObject("parent");
-            s.CreateObject("box", parent.transform).AddComponent<ShapeRenderer>().size = new Vector2(1, 1);
+            var boxObject = s.CreateObject("box", parent.transform);
+            boxObject.AddComponent<ShapeRenderer>().size = new Vector2(1, 1);
+            boxObject.AddComponent<SpriteRenderer>().sprite = new Sprite("s", new Texture2D("t", 50, 50));
             var pic = s.CreateObject("pic", parent.transform);
             pic.transform.localPosition = new Vector3(1, 0, 0);
             pic.AddComponent<SpriteRenderer>().sprite = new Sprite("s", new Texture2D("t", 50, 50));
@@ -329,6 +331,46 @@ public class FrameBookkeepingTests
             Assert.Equal(trail.Points.OrderBy(p => p.born).ToList(), trail.Points);
             // Points are born once a frame, and a tenth of a second holds six frames and the one just begun.
             Assert.Equal(Math.Min(i + 1, 7), trail.Points.Count);
+        }
+    }
+
+    [Fact]
+    public void An_effect_steps_the_same_whether_or_not_the_frame_passes_it_over_while_it_is_idle()
+    {
+        using var f = new EngineFixture();
+        static void Set(ParticleSystem p)
+        {
+            p.startLifetime = 0.3f;
+            p.rateOverTime = 40;
+            p.gravityModifier = 0.5f;
+        }
+        f.scenes.Add("A", s => Set(s.CreateObject("fx").AddComponent<ParticleSystem>()));
+        f.runtime.Start("A");
+        var fx = f.runtime.scene.Find("fx")!.GetComponent<ParticleSystem>()!;
+        // The same effect outside any scene, stepped by hand every frame.
+        var twin = GameObject.CreateAsset("twin", go => Set(go.AddComponent<ParticleSystem>())).GetComponent<ParticleSystem>()!;
+        twin.Awake();
+        var steps = new (string what, Action<ParticleSystem> change, int frames)[]
+        {
+            ("playing", _ => { }, 10),
+            ("paused", p => p.Pause(), 5),
+            ("playing again", p => p.Play(), 5),
+            ("stopped, its particles flying on and dying out", p => p.Stop(), 25),
+            ("a burst while stopped", p => p.Emit(5), 25),
+            ("played, then cleared while paused", p => { p.Play(); p.Pause(); p.Clear(); }, 5),
+            ("played again", p => p.Play(), 5),
+        };
+        foreach (var (what, change, frames) in steps)
+        {
+            change(fx);
+            change(twin);
+            for (int i = 0; i < frames; i++)
+            {
+                f.Frames(1);
+                twin.Simulate(f.runtime.time.deltaTime, f.runtime.physics.gravity);
+                Assert.True(twin.Particles.SequenceEqual(fx.Particles) && twin.isPlaying == fx.isPlaying && twin.isPaused == fx.isPaused,
+                    $"'{what}', frame {i + 1}: {fx.particleCount} particles, {twin.particleCount} stepped by hand");
+            }
         }
     }
 }
