@@ -51,7 +51,7 @@ public sealed class InputState
     public Touch GetTouch(int index) => touches[index];
     public IReadOnlyList<Touch> Touches => touches;
     /// <summary>Every touch, UI-owned ones included, for the UI itself.</summary>
-    internal IReadOnlyList<Touch> AllTouches => allTouches;
+    internal List<Touch> AllTouches => allTouches;
     public Vector2 joystick { get; private set; }
     public bool joystickActive { get; private set; }
 

@@ -12,7 +12,8 @@ public sealed class Scene
     readonly List<Component> walkComponents = [];
     // The step lists that walks are going over now (a walk may run inside another): a list being walked
     // is never changed, a change makes a new list in its place, so a walk needs no copy of its own.
-    List<Component>[] walked = new List<Component>[4];
+    // Plain objects: a store into this array needs no type check.
+    object[] walked = new object[4];
     int walks;
     // Grows whenever a component is taken off or its object destroyed.
     int detaches;
@@ -60,8 +61,8 @@ public sealed class Scene
     {
         get
         {
-            foreach (var cam in cameras)
-                if (!cam.detached && cam.gameObject is { destroyed: false, activeInHierarchy: true } go) return cam;
+            for (int i = 0; i < cameras.Count; i++)
+                if (cameras[i] is var cam && !cam.detached && cam.gameObject is { destroyed: false, activeInHierarchy: true } go) return cam;
             return null;
         }
     }
@@ -135,9 +136,15 @@ public sealed class Scene
     /// <summary>Grows whenever a component's enabled switch changes.</summary>
     internal int enableCount => enableChanges;
 
+    // Asked several times a frame, and nearly always with nothing to drop.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     void DropDetached()
     {
-        if (!listsHaveDetached) return;
+        if (listsHaveDetached) DropDetachedNow();
+    }
+
+    void DropDetachedNow()
+    {
         listsHaveDetached = false;
         for (int step = 0; step < stepLists.Length; step++)
             if (stepLists[step].Exists(c => c.detached)) StepListToChange(step).RemoveAll(c => c.detached);
@@ -244,7 +251,15 @@ public sealed class Scene
         }
     }
 
+    // Asked several times a frame, and nearly always with nothing new to wake or start.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal void StartPending()
+    {
+        if (toAwake.Count == 0 && !toStartGrew && startCheckedHierarchy == hierarchyVersion && startCheckedEnables == enableChanges) return;
+        StartPendingNow();
+    }
+
+    void StartPendingNow()
     {
         AwakePending();
         if (!toStartGrew && startCheckedHierarchy == hierarchyVersion && startCheckedEnables == enableChanges) return;

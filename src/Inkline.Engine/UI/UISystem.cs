@@ -85,6 +85,9 @@ public sealed class UISystem
 
     internal void Process(InputState input, Vector2? mouse)
     {
+        // Nothing held, pressed or hovered (most frames without the pointer over the window): nothing to do.
+        if (mouse is null && hoveredControls.Count == 0 && input.AllTouches.Count == 0 && !input.anyKeyDown) return;
+
         if (input.GetKeyDown(Key.Escape))
         {
             // The desktop's back key: the cancel button drawn on top (a panel's close before the screen's back).
@@ -115,8 +118,10 @@ public sealed class UISystem
             if (!hoveredControls.Contains(hov)) hoveredControls.Add(hov);
         }
 
-        foreach (var t in input.AllTouches)
+        var touches = input.AllTouches;
+        for (int i = 0; i < touches.Count; i++)
         {
+            var t = touches[i];
             if (!input.IsUIOwned(t.fingerId) && t.phase != TouchPhase.Ended) continue;
             var cp = Canvas.FromScreen(t.position);
             switch (t.phase)
