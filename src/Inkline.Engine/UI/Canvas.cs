@@ -71,7 +71,19 @@ public sealed class CanvasGroup : Component
 public abstract class Graphic : Component
 {
     public Color color { get; set; } = Color.white;
-    public bool raycastTarget { get; set; } = true;
+    /// <summary>Whether it takes presses. A change is a change of what hit tests look at, as a change of the
+    /// drawing order is.</summary>
+    public bool raycastTarget
+    {
+        get => raycastTargetValue;
+        set
+        {
+            if (value == raycastTargetValue) return;
+            raycastTargetValue = value;
+            if (gameObjectOrNull?.scene is { } s) s.layoutVersion++;
+        }
+    }
+    bool raycastTargetValue = true;
 
     public RectTransform? rectTransform => GetComponent<RectTransform>();
 

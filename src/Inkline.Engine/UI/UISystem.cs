@@ -23,6 +23,8 @@ public sealed class UISystem
     // that decides it may have changed: the scene, an object's activity or place, an enabled switch, a
     // component added or taken off, children reordered, a canvas's sorting order.
     readonly List<Graphic> drawn = [];
+    // Of those, the ones that take presses, in the same order: all a hit test looks at.
+    readonly List<Graphic> drawnTargets = [];
     Scene? drawnFor;
     int drawnHierarchy, drawnEnables, drawnLayout;
 
@@ -32,6 +34,7 @@ public sealed class UISystem
         if (scene is null)
         {
             drawn.Clear();
+            drawnTargets.Clear();
             drawnFor = null;
             return drawn;
         }
@@ -40,6 +43,9 @@ public sealed class UISystem
         drawn.Clear();
         foreach (var canvas in scene.FindObjectsOfType<Canvas>().OrderBy(c => c.sortingOrder))
             Collect(canvas.gameObject, drawn);
+        drawnTargets.Clear();
+        foreach (var g in drawn)
+            if (g.raycastTarget) drawnTargets.Add(g);
         (drawnFor, drawnHierarchy, drawnEnables, drawnLayout) = (scene, scene.hierarchyVersion, scene.enableCount, scene.layoutVersion);
         return drawn;
     }
@@ -59,7 +65,8 @@ public sealed class UISystem
     public Graphic? HitTest(Vector2 screenPoint)
     {
         var p = Canvas.FromScreen(screenPoint);
-        var list = Drawn();
+        Drawn();
+        var list = drawnTargets;
         for (int i = list.Count - 1; i >= 0; i--)
         {
             var g = list[i];
@@ -157,6 +164,7 @@ public sealed class UISystem
         hoveredControls.Clear();
         // Nothing of the scene left behind may be kept alive from here.
         drawn.Clear();
+        drawnTargets.Clear();
         drawnFor = null;
     }
 }

@@ -306,6 +306,7 @@ public class FrameBookkeepingTests
                 late.AddComponent<Image>();
             }, "late"),
             ("the new control destroyed", () => scene.Destroy(Find("late")), null),
+            ("front a raycast target again", () => Find("front").GetComponent<Image>()!.raycastTarget = true, "front"),
         };
         foreach (var (what, change, hit) in steps)
         {
