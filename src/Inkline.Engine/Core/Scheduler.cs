@@ -97,6 +97,8 @@ public sealed class Scheduler
     /// <summary>Runs the delayed calls that are due (in the order they fall due) and resumes routines.</summary>
     internal void RunDue()
     {
+        // Nothing waits (most frames of most scenes).
+        if (calls.Count == 0 && routines.Count == 0) return;
         double now = runtime.time.timeAsDouble + Slack;
         while (true)
         {

@@ -35,6 +35,12 @@ public sealed class ReplayRecorder : Component
     {
         // The frame about to run, counted from the scene's first as 1 (the clock has not moved yet).
         frame = (long)Math.Round(Time.timeSinceLevelLoad * Inkline.Engine.Time.FrameRate) + 1;
+        // No pointer, key or stick now, and nothing of them kept from before (most frames): nothing to record.
+        if (raw.pointers.Count == 0 && strokeStart < 0 && raw.keysPressed.Count == 0 && raw.joystick is null && stick is null)
+        {
+            stickFrames = 0;
+            return;
+        }
         // The left button's pointer, by index: this runs before every frame, mostly with no pointer at all.
         var pointers = raw.pointers;
         int at = 0;
