@@ -78,13 +78,13 @@ internal sealed class AudioMirror : IDisposable
         foreach (var v in audio.Voices)
         {
             seen.Add(v.id);
+            float vol = Math.Clamp(v.volume, 0, 1) * master;
             if (!playing.TryGetValue(v.id, out var p))
             {
-                p = Start(v.clip);
+                p = Start(v.clip, vol);
                 if (p is null) continue;
                 playing[v.id] = p;
             }
-            float vol = Math.Clamp(v.volume, 0, 1) * master;
             if (vol != p.volume)
             {
                 Raylib.SetSoundVolume(p.sound, vol);
@@ -111,7 +111,9 @@ internal sealed class AudioMirror : IDisposable
         }
     }
 
-    Playing? Start(AudioClip clip)
+    /// <summary>Starts <paramref name="clip"/> at <paramref name="volume"/>: the device mixes on its own
+    /// thread, so a volume set after the start could let a muted sound be heard for a moment.</summary>
+    Playing? Start(AudioClip clip, float volume)
     {
         if (!clips.TryGetValue(clip, out var cs))
         {
@@ -148,9 +150,10 @@ internal sealed class AudioMirror : IDisposable
             }
             alias = true;
         }
+        Raylib.SetSoundVolume(s, volume);
         Raylib.PlaySound(s);
         started++;
-        return new Playing { clip = clip, sound = s, isAlias = alias };
+        return new Playing { clip = clip, sound = s, isAlias = alias, volume = volume };
     }
 
     void Release(Playing p)
