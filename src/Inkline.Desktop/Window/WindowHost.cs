@@ -227,7 +227,7 @@ public sealed partial class WindowHost
             if (!scripted && options.size is null) placement.Current()?.Save(options.dataDir);
             // INKLINE_FRAME_REPORT=1 tells, on leaving, what the host saw and how long frames took.
             if (Environment.GetEnvironmentVariable("INKLINE_FRAME_REPORT") is "1")
-                Console.Error.WriteLine($"inkline: {report}; median frame interval {FrameTimes.Median(times.Intervals.Skip(30)):F2} ms, median work {FrameTimes.Median(times.Work.Skip(30)):F2} ms");
+                Console.Error.WriteLine($"inkline: {report}; median frame interval {FrameTimes.Median(times.Intervals.Skip(30)):F2} ms, median work {FrameTimes.Median(times.Work.Skip(30)):F2} ms; {times.Stalls()}");
             return code;
         }
         finally
@@ -423,6 +423,21 @@ public sealed class FrameTimes
         if (intervals.Count >= 100_000) { intervals.RemoveRange(0, 50_000); work.RemoveRange(0, 50_000); }
         intervals.Add(intervalMs);
         work.Add(workMs);
+    }
+
+    /// <summary>The frames that came late: how many intervals passed 50 ms (three frames' time) after the
+    /// first 30, and the three longest, with the second of the run each ended at. A median hides a stall.</summary>
+    public string Stalls()
+    {
+        double at = 0;
+        var late = new List<(double ms, double at)>();
+        for (int i = 0; i < intervals.Count; i++)
+        {
+            at += intervals[i];
+            if (i >= 30 && intervals[i] > 50) late.Add((intervals[i], at / 1000));
+        }
+        var worst = late.OrderByDescending(l => l.ms).Take(3).Select(l => $"{l.ms:F0} ms at {l.at:F1} s");
+        return late.Count == 0 ? "no frame over 50 ms" : $"{late.Count} frames over 50 ms, the longest {string.Join(", ", worst)}";
     }
 
     public static double Median(IEnumerable<double> values)
