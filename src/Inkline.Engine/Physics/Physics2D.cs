@@ -244,6 +244,7 @@ public sealed partial class Physics2D
 
     void RunDeferred()
     {
+        if (deferred.Count == 0) return;   // most steps: no copy, nothing allocated
         var list = deferred.ToList();
         deferred.Clear();
         foreach (var a in list) a();
