@@ -52,6 +52,16 @@ public class TipsTests
     }
 
     [Fact]
+    public void Level_one_s_lesson_caption_lies_under_the_pause_panel()
+    {
+        using var g = new TestGame().Start(LevelScenes.First);
+        g.Frames(10, InputScript.Parse("{\"events\": [{\"frame\": 5, \"key\": \"Escape\"}]}"));
+        var drawn = g.runtime.ui.DrawList().Select(x => x.gameObject.name).ToList();
+        Assert.Contains("Pause Panel", drawn);
+        Assert.True(drawn.IndexOf("Lesson Caption") < drawn.IndexOf("Pause Panel"), "the caption is drawn over the pause panel");
+    }
+
+    [Fact]
     public void The_picture_tip_blocks_drawing_until_dismissed_and_then_shows_its_hint_line()
     {
         using var g = Start(PictureTip);
