@@ -257,6 +257,8 @@ internal sealed unsafe class TextureCache : IDisposable
     /// <summary>Frees every texture not in <paramref name="keep"/> and not used this frame.</summary>
     public void Retain(IReadOnlySet<Engine.Texture2D> keep)
     {
+        // Pictures made ready but not drawn let go of the pixels they read (read again when wanted).
+        foreach (var (t, early) in foreseen) early.chain.ContinueWith(_ => t.ReleasePixels(), TaskScheduler.Default);
         foreseen.Clear();
         foreach (var (tex, e) in entries.ToList())
         {

@@ -189,6 +189,9 @@ internal sealed partial class SceneDrawer : IDisposable
 
     void OnSceneChanged(Scene scene)
     {
+        // What the new screen shows now is read and made ready on other threads, side by side, rather
+        // than one picture after another on this one while the first frame of the screen waits.
+        textures.Foresee(TexturesOf(scene, shownOnly: true));
         // Strokes and meshes of the scene left are gone: free their GPU copies now.
         foreach (var (c, e) in cache.ToList())
         {
@@ -207,11 +210,14 @@ internal sealed partial class SceneDrawer : IDisposable
                 if (comp is Text t) fonts.Need(t.text);
     }
 
-    static HashSet<Engine.Texture2D> TexturesOf(Scene scene)
+    /// <param name="shownOnly">Only the pictures of objects active now.</param>
+    static HashSet<Engine.Texture2D> TexturesOf(Scene scene, bool shownOnly = false)
     {
         var set = new HashSet<Engine.Texture2D>(ReferenceEqualityComparer.Instance) { BuiltinTextures.Disc, BuiltinTextures.Star };
         void Add(Sprite? s) { if (s is not null) set.Add(s.texture); }
         foreach (var go in scene.Objects)
+        {
+            if (shownOnly && !go.activeInHierarchy) continue;
             foreach (var c in go.Components)
                 switch (c)
                 {
@@ -221,6 +227,7 @@ internal sealed partial class SceneDrawer : IDisposable
                     case Engine.Image im: Add(im.sprite); break;
                     case MeshRenderer mr when mr.material?.mainTexture is { } t: set.Add(t); break;
                 }
+        }
         return set;
     }
 

@@ -8,6 +8,21 @@ namespace Inkline.Tests.Window;
 public sealed class HostLogicTests
 {
     [Fact]
+    public void A_picture_made_ready_for_a_screen_but_never_drawn_lets_go_of_its_pixels()
+    {
+        int reads = 0;
+        var picture = new Texture2D("p", 4, 4, () => { Interlocked.Increment(ref reads); return new byte[4 * 4 * 4]; });
+        var cache = new TextureCache();
+        cache.Foresee([picture]);
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref reads) == 1, 5000));
+        Thread.Sleep(100); // a 4×4 picture is ready long before this
+        // The screen changed without drawing it: its pixels can be read again, so they are not held.
+        cache.Retain(new HashSet<Texture2D>());
+        Assert.True(SpinWait.SpinUntil(() => picture.pixelsReleased, 5000), "the pixels stay held");
+        Assert.Equal(1, reads);
+    }
+
+    [Fact]
     public void The_canvas_fills_a_portrait_window_exactly()
     {
         var box = new Letterbox(540, 960);
