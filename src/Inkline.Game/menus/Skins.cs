@@ -165,7 +165,7 @@ public sealed class Skins : Component
         return kind switch
         {
             Kind.Skin => i >= 0 ? SkinNames[i] : "",
-            Kind.Trail => i >= 0 ? TrailLooks[i] + " Trail" : "No trail yet: each level's own",
+            Kind.Trail => i >= 0 ? TrailLooks[i] + " Trail" : "Each level's own trail",
             _ => i >= 0 ? PenNames[i] : "The levels' own pencil",
         };
     }
