@@ -13,12 +13,25 @@ namespace Inkline.Desktop;
 /// </summary>
 internal sealed class FontSet : IDisposable
 {
-    /// <summary>Code points every font gets: Latin-1 and the marks the game's texts use.</summary>
-    public const string Extra = "×…★•–—’“”‘€™←→↑↓↻☺✓✗♥";
+    /// <summary>Code points every font gets: Latin-1 and the marks the game's texts use. A mark missing
+    /// here costs a rebuild of both atlases on the window's thread when a screen first shows it.</summary>
+    public const string Extra = "×…★•–—’“”‘€™←→↑↓↻☺✓✗♥▼●⌂";
+
+    /// <summary>The code points of a new font set, before any text asks for more.</summary>
+    public static readonly IReadOnlySet<int> Starting = MakeStarting();
+
+    static SortedSet<int> MakeStarting()
+    {
+        var set = new SortedSet<int>();
+        for (int c = 32; c <= 126; c++) set.Add(c);
+        for (int c = 160; c <= 255; c++) set.Add(c);
+        foreach (var r in Extra.EnumerateRunes()) set.Add(r.Value);
+        return set;
+    }
 
     readonly string? regularPath;
     readonly string? boldPath;
-    readonly SortedSet<int> codepoints = [];
+    readonly SortedSet<int> codepoints = new(Starting);
     readonly HashSet<string> checkedTexts = new(ReferenceEqualityComparer.Instance);
     Font regular, bold;
     bool loaded;
@@ -31,9 +44,6 @@ internal sealed class FontSet : IDisposable
     {
         this.regularPath = regularPath;
         this.boldPath = boldPath ?? regularPath;
-        for (int c = 32; c <= 126; c++) codepoints.Add(c);
-        for (int c = 160; c <= 255; c++) codepoints.Add(c);
-        foreach (var r in Extra.EnumerateRunes()) codepoints.Add(r.Value);
         baseSize = 64;
     }
 
