@@ -254,18 +254,43 @@ internal sealed unsafe class TextureCache : IDisposable
         }
     }
 
-    /// <summary>Frees every texture not in <paramref name="keep"/> and not used this frame.</summary>
+    /// <summary>A picture this large takes a frame's time or more to make again (edges and mipmaps on
+    /// the window's thread), so leaving its screen does not free it (the home screen's logo, say).</summary>
+    public const int CostlyTexels = 512 * 512;
+
+    /// <summary>How many texels of such pictures stay on the card while no screen shows them.</summary>
+    public const int CostlyBudget = 2 * 1024 * 1024;
+
+    /// <summary>Frees every texture not in <paramref name="keep"/> and not used this frame, except the
+    /// costly ones last drawn, up to <see cref="CostlyBudget"/>.</summary>
     public void Retain(IReadOnlySet<Engine.Texture2D> keep)
     {
         // Pictures made ready but not drawn let go of the pixels they read (read again when wanted).
         foreach (var (t, early) in foreseen) early.chain.ContinueWith(_ => t.ReleasePixels(), TaskScheduler.Default);
         foreseen.Clear();
-        foreach (var (tex, e) in entries.ToList())
+        var left = entries.Where(p => !keep.Contains(p.Key) && p.Value.lastUsed != now).ToList();
+        var kept = Kept(left.Select(p => (p.Key.width * p.Key.height, p.Value.lastUsed)).ToList());
+        for (int i = 0; i < left.Count; i++)
         {
-            if (keep.Contains(tex) || e.lastUsed == now) continue;
-            Raylib.UnloadTexture(e.texture);
-            entries.Remove(tex);
+            if (kept[i]) continue;
+            Raylib.UnloadTexture(left[i].Value.texture);
+            entries.Remove(left[i].Key);
         }
+    }
+
+    /// <summary>Which of the pictures no screen shows stay: the costly ones, most recently drawn first,
+    /// while they fit in the budget.</summary>
+    internal static bool[] Kept(IReadOnlyList<(int texels, long lastUsed)> left)
+    {
+        var kept = new bool[left.Count];
+        long room = CostlyBudget;
+        foreach (int i in Enumerable.Range(0, left.Count).Where(i => left[i].texels >= CostlyTexels).OrderByDescending(i => left[i].lastUsed))
+        {
+            if (left[i].texels > room) continue;
+            room -= left[i].texels;
+            kept[i] = true;
+        }
+        return kept;
     }
 
     public void Dispose()

@@ -22,6 +22,20 @@ public sealed class HostLogicTests
         Assert.Equal(1, reads);
     }
 
+    // Leaving a screen frees its small pictures (cheap to make again) but keeps the costly ones last
+    // drawn, within the budget: going back home must not make the megapixel logo again each time.
+    [Theory]
+    [InlineData("small", new[] { 128 * 128, 256 * 256 }, new long[] { 5, 6 }, "--")]
+    [InlineData("logo", new[] { 1024 * 1024, 256 * 256 }, new long[] { 5, 6 }, "k-")]
+    [InlineData("over budget, the last drawn kept", new[] { 1024 * 1024, 1024 * 1024, 1024 * 1024 }, new long[] { 3, 9, 7 }, "-kk")]
+    [InlineData("one alone over budget", new[] { 1024 * 1024, 2048 * 2048 }, new long[] { 3, 9 }, "k-")]
+    [InlineData("at the threshold", new[] { 512 * 512, 512 * 511 }, new long[] { 1, 2 }, "k-")]
+    public void Leaving_a_screen_keeps_only_the_costly_pictures_that_fit(string _, int[] texels, long[] lastUsed, string expected)
+    {
+        var kept = TextureCache.Kept([.. texels.Zip(lastUsed)]);
+        Assert.Equal(expected, string.Concat(kept.Select(k => k ? 'k' : '-')));
+    }
+
     [Fact]
     public void The_canvas_fills_a_portrait_window_exactly()
     {
