@@ -42,6 +42,7 @@ public sealed partial class Physics2D
         return farthest > PartReach ? Math.Min(MaxStepParts, (int)MathF.Ceiling(farthest / PartReach)) : 1;
     }
 
+    /// <summary>How fast a body's farthest point may move: its centre's speed and its turn at its reach.</summary>
     static float Speed(Body body, float extent) => body.LinearVelocity.Length() + MathF.Abs(body.AngularVelocity) * extent;
 
     static bool Unswept(Body body) => body.BodyType == BodyType.Dynamic && !body.IsBullet && body.Enabled;

@@ -37,7 +37,7 @@ public sealed partial class Physics2D
             body.IsBullet = b.bullet && dynamic;
             body.IgnoreCCD = !dynamic;
             if (body.BodyType == BodyType.Static || !body.Enabled || !body.Awake) continue;
-            float travel = (body.LinearVelocity.Length() + MathF.Abs(body.AngularVelocity) * b.extent) * dt;
+            float travel = Speed(body, b.extent) * dt;
             if (!(travel > UnsweptReach)) continue;
             if (!dynamic) body.IgnoreCCD = false;
             // Also what it has no contact with yet: contacts are found during the step and swept in it.
